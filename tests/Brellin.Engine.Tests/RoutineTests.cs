@@ -211,10 +211,10 @@ public sealed class RoutineTests : IDisposable
         Assert.False(handle.IsRunning);
     }
 
-    private async Task<int> ResumesOnMainThread()
+    private async Task<int> ResumesOnMainThread(Task poolWork)
     {
         var main = Environment.CurrentManagedThreadId;
-        await Task.Run(() => Thread.Sleep(1));
+        await poolWork;
         var afterPool = Environment.CurrentManagedThreadId;
         await _h.Engine.Delay(0.5);
         return afterPool == main && Environment.CurrentManagedThreadId == main ? Time.FrameCount : -1;
@@ -224,8 +224,12 @@ public sealed class RoutineTests : IDisposable
     public void Async_code_started_in_a_frame_resumes_on_the_main_thread()
     {
         Task<int>? task = null;
-        _owner.OnUpdateAction = _ => task ??= ResumesOnMainThread();
+        using var release = new ManualResetEventSlim();
+        var poolWork = Task.Run(release.Wait);
+        _owner.OnUpdateAction = _ => task ??= ResumesOnMainThread(poolWork);
         _h.Tick();
+        release.Set();
+        Assert.True(SpinWait.SpinUntil(() => poolWork.IsCompleted, TimeSpan.FromSeconds(10)));
 
         var frame = _h.RunUntilComplete(task!, maxFrames: 200);
 
