@@ -271,4 +271,18 @@ public sealed class RoutineTests : IDisposable
 
         Assert.Equal(main, ranOn);
     }
+
+    [Fact]
+    public void An_engine_routine_has_no_owner_and_outlives_scene_loads()
+    {
+        Scenes.SceneRegistry.Register("Empty", _ => { });
+        var handle = _h.Engine.StartRoutine(Wait(new WaitFrames(3), "e"));
+        Scenes.SceneManager.LoadScene("Empty");
+        _h.Tick(3);
+
+        Assert.False(handle.IsRunning);
+        Assert.False(handle.WasStopped);
+        Assert.Equal(2, _log.Count);
+        Scenes.SceneRegistry.Unregister("Empty");
+    }
 }

@@ -152,6 +152,19 @@ public sealed class Engine : IDisposable
     /// <summary>A task that completes during the next frame.</summary>
     public Task NextFrame() => Routines.DelayFrames(1);
 
+    /// <summary>A task that completes after <paramref name="frames"/> frames.</summary>
+    public Task DelayFrames(int frames) => Routines.DelayFrames(frames);
+
+    /// <summary>
+    /// Starts a routine that belongs to no component: it survives scene loads and ends only by
+    /// running out, by <see cref="RoutineHandle.Stop"/> or with the engine.
+    /// </summary>
+    public RoutineHandle StartRoutine(System.Collections.IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return Routines.Start(null, routine);
+    }
+
     internal void Register(Component c)
     {
         if (c._typeInfo.HasUpdate)
@@ -347,6 +360,17 @@ public sealed class Engine : IDisposable
         }
 
         _disposed = true;
+        try
+        {
+            // Components get their OnDisable and OnDestroy at shutdown, as on a scene load.
+            Scenes.DestroyAll();
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex, "Destroying objects at shutdown");
+        }
+
+        Routines.StopEverything();
         try
         {
             Settings.Flush();
