@@ -271,6 +271,54 @@ public sealed class PointerTests : IDisposable
     }
 
     [Fact]
+    public void Drag_deltas_point_the_same_way_in_pixels_and_world_units()
+    {
+        var piece = Box("piece", Vector2.Zero, size: 400);
+        var deltas = new List<(Vector2 Pixels, Vector2 World, float Height)>();
+        piece.AddComponent<DeltaRecorder>(r => r.Deltas = deltas);
+        _h.MovePointerTo(Vector2.Zero);
+        ClearAfterSettling();
+        var start = _h.Input.PointerPosition;
+
+        _h.Input.Press();
+        _h.Tick();
+        _h.Input.MovePointer(start + new Vector2(30, -20));
+        _h.Tick();
+
+        var (pixels, world, height) = Assert.Single(deltas);
+        Assert.Equal(new Vector2(30, 20), pixels);
+        Assert.Equal(new Vector2(60, 40), world);
+        Assert.Equal(1080f, height);
+    }
+
+    private sealed class DeltaRecorder : Component, IDragHandler
+    {
+        public List<(Vector2, Vector2, float)> Deltas { get; set; } = [];
+
+        public void OnDrag(PointerEventData e) => Deltas.Add((e.PixelDelta, e.Delta, e.PressCameraPixelHeight));
+    }
+
+    [Fact]
+    public void A_click_handler_that_hides_its_own_object_ends_the_press_cleanly()
+    {
+        var button = Box("button", Vector2.Zero);
+        button.AddComponent<HideOnClick>();
+        _h.ClickAt(Vector2.Zero);
+        Assert.False(button.ActiveInHierarchy);
+        _h.Tick();
+
+        button.SetActive(true);
+        _h.Tick();
+
+        Assert.Equal(["button:Enter", "button:Down", "button:Up", "button:Click", "button:Enter"], _journal);
+    }
+
+    private sealed class HideOnClick : Component, IPointerClickHandler
+    {
+        public void OnPointerClick(PointerEventData eventData) => GameObject.SetActive(false);
+    }
+
+    [Fact]
     public void Without_the_threshold_a_drag_begins_on_the_first_movement()
     {
         var piece = Box("piece", Vector2.Zero, size: 400);

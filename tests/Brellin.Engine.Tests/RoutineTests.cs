@@ -229,7 +229,8 @@ public sealed class RoutineTests : IDisposable
         _owner.OnUpdateAction = _ => task ??= ResumesOnMainThread(poolWork);
         _h.Tick();
         release.Set();
-        Assert.True(SpinWait.SpinUntil(() => poolWork.IsCompleted, TimeSpan.FromSeconds(10)));
+        // The continuation is posted by the pool thread; wait until it sits in the main-thread queue.
+        Assert.True(SpinWait.SpinUntil(() => _h.Engine.MainThread.PendingCount > 0, TimeSpan.FromSeconds(10)));
 
         var frame = _h.RunUntilComplete(task!, maxFrames: 200);
 

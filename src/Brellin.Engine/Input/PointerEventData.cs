@@ -22,8 +22,11 @@ public sealed class PointerEventData
     /// <summary>Pointer position in window pixels (origin top-left).</summary>
     public Vector2 ScreenPosition { get; internal set; }
 
-    /// <summary>Pointer movement since the previous frame, in window pixels (y grows downwards).</summary>
-    public Vector2 ScreenDelta { get; internal set; }
+    /// <summary>
+    /// Pointer movement since the previous frame in window pixels, with y growing upwards like world
+    /// space (so it can be added to positions after dividing by pixels per unit).
+    /// </summary>
+    public Vector2 PixelDelta { get; internal set; }
 
     /// <summary>World position where the button went down.</summary>
     public Vector2 PressPosition { get; internal set; }

@@ -153,7 +153,7 @@ public sealed class PointerRouter
             data.Position = world;
             data.ScreenPosition = screen;
             data.Delta = worldDelta;
-            data.ScreenDelta = screenDelta;
+            data.PixelDelta = new Vector2(screenDelta.X, -screenDelta.Y);
             data.CurrentRaycast = hit;
             data.PointerEnter = hit.GameObject;
             data.WheelDelta = input.WheelDelta;
