@@ -286,4 +286,24 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(2, _log.Count);
         Scenes.SceneRegistry.Unregister("Empty");
     }
+
+    private async void FailsLater()
+    {
+        await _h.Engine.NextFrame();
+        throw new InvalidOperationException("async void failure");
+    }
+
+    [Fact]
+    public void An_exception_escaping_async_void_code_is_logged_on_the_main_thread()
+    {
+        _owner.OnUpdateAction = _ =>
+        {
+            FailsLater();
+            _owner.OnUpdateAction = null;
+        };
+
+        _h.Tick(4);
+
+        Assert.True(_h.Log.Contains(Diagnostics.LogLevel.Error, "async void failure"));
+    }
 }
