@@ -363,6 +363,23 @@ public sealed class PointerTests : IDisposable
         public void OnPointerDown(PointerEventData eventData) => Journal.Add($"{Name}:Down");
     }
 
+    private sealed class BrokenTarget : Component, IRaycastTarget
+    {
+        public bool RaycastTarget => throw new InvalidOperationException("broken target");
+    }
+
+    [Fact]
+    public void A_throwing_raycast_target_is_logged_and_the_frame_goes_on()
+    {
+        new GameObject("broken", isUi: true).AddComponent<BrokenTarget>();
+        var probe = new GameObject("probe").AddComponent<Probe>();
+
+        _h.Tick(2);
+
+        Assert.Equal(2, probe.Updates);
+        Assert.True(_h.Log.Contains(Diagnostics.LogLevel.Error, "broken target"));
+    }
+
     [Fact]
     public void Without_the_threshold_a_drag_begins_on_the_first_movement()
     {
