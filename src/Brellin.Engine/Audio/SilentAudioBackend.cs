@@ -38,7 +38,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
     }
 
-    private static double DefaultClock() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+    private static double DefaultClock() => Brellin.Engine.Timing.Time.UnscaledTime;
 
     private sealed class SilentVoice(AudioClip clip, Func<double> clock) : IAudioVoice
     {
