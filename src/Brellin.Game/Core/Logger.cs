@@ -273,7 +273,7 @@ public class Logger
         }
     }
 
-    private static string? DefaultWebhookAddress()
+    internal static string? DefaultWebhookAddress()
     {
         var fromEnvironment = Environment.GetEnvironmentVariable(WebhookEnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment))
