@@ -288,7 +288,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         }
         fixed (byte* data = texture.Pixels)
         {
-            var image = new Image
+            var image = new Raylib_cs.Image
             {
                 Data = data,
                 Width = texture.Width,
