@@ -8,7 +8,7 @@ namespace Brellin.Engine.Rendering;
 /// Opacity for a whole subtree: every renderer below is drawn with the product of the group
 /// alphas above it. With <see cref="BlocksRaycasts"/> false nothing below takes pointer hits.
 /// </summary>
-public sealed class Group : Component, IRaycastFilter
+public sealed class Group : Component, IRaycastFilter, Feedback.IAlphaTarget
 {
     private float _alpha = 1f;
 

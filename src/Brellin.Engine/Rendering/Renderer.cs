@@ -4,12 +4,6 @@ using Brellin.Engine.Core;
 
 namespace Brellin.Engine.Rendering;
 
-/// <summary>Anything whose colour effects can drive (sprites, images, labels, lines).</summary>
-public interface IColorTarget
-{
-    Color Color { get; set; }
-}
-
 /// <summary>Which pass draws a renderer: world objects sorted by order, then the interface in hierarchy order.</summary>
 public enum RenderSpace
 {

@@ -10,7 +10,7 @@ namespace Brellin.Engine.Rendering;
 /// around the object for world text. Supports the rich-text tags of <see cref="RichText"/>,
 /// wrapping, alignment and a reveal limit. Layout is kept until text, font, size or box change.
 /// </summary>
-public sealed class TextLabel : Renderer, IRaycastTarget
+public sealed class TextLabel : Renderer, IRaycastTarget, Feedback.ITextRevealTarget
 {
     private TextLayout _layout = new();
     private string _text = "";
