@@ -16,16 +16,16 @@ public sealed class AudioTests : IDisposable
     public AudioTests()
     {
         AudioSystem.Reset();
-        SoundManager.SetVolume(SoundTrack.Music, SoundManager.DefaultMusicVolume);
-        SoundManager.SetVolume(SoundTrack.Effects, SoundManager.DefaultSfxVolume);
+        SoundManager.SetTrackVolume(SoundTrack.Music, SoundManager.DefaultMusicVolume);
+        SoundManager.SetTrackVolume(SoundTrack.Effects, SoundManager.DefaultSfxVolume);
         _h.Tick();
     }
 
     public void Dispose()
     {
         SoundManager.StopAllOneShots();
-        SoundManager.SetVolume(SoundTrack.Music, SoundManager.DefaultMusicVolume);
-        SoundManager.SetVolume(SoundTrack.Effects, SoundManager.DefaultSfxVolume);
+        SoundManager.SetTrackVolume(SoundTrack.Music, SoundManager.DefaultMusicVolume);
+        SoundManager.SetTrackVolume(SoundTrack.Effects, SoundManager.DefaultSfxVolume);
         AudioSystem.Reset();
         _h.Dispose();
     }
@@ -126,8 +126,8 @@ public sealed class AudioTests : IDisposable
         music.Play();
         var shot = SoundManager.PlayOneShot(new AudioClip("click", 5f), 0.5f);
 
-        SoundManager.SetVolume(SoundTrack.Music, 0.4f);
-        SoundManager.SetVolume(SoundTrack.Effects, 0.2f);
+        SoundManager.SetTrackVolume(SoundTrack.Music, 0.4f);
+        SoundManager.SetTrackVolume(SoundTrack.Effects, 0.2f);
         _h.Tick();
 
         Assert.Equal(0.2f, backend.Voices[0].Volume, 5);
@@ -140,10 +140,10 @@ public sealed class AudioTests : IDisposable
         StoredSettings.SetString(SoundManager.MusicVolumeKey, "loud");
         StoredSettings.SetFloat(SoundManager.SfxVolumeKey, float.PositiveInfinity);
 
-        SoundManager.LoadSettings();
+        SoundManager.LoadVolumes();
 
-        Assert.Equal(SoundManager.DefaultMusicVolume, SoundManager.GetVolume(SoundTrack.Music));
-        Assert.Equal(SoundManager.DefaultSfxVolume, SoundManager.GetVolume(SoundTrack.Effects));
+        Assert.Equal(SoundManager.DefaultMusicVolume, SoundManager.TrackVolume(SoundTrack.Music));
+        Assert.Equal(SoundManager.DefaultSfxVolume, SoundManager.TrackVolume(SoundTrack.Effects));
     }
 
     [Fact]
@@ -231,11 +231,11 @@ public sealed class SoundSettingsTests
             first.Tick();
             manager.MusicVolume = music;
             manager.SfxVolume = sfx;
-            SoundManager.SaveSettings();
+            manager.SaveSettings();
         }
 
-        SoundManager.SetVolume(SoundTrack.Music, 1f);
-        SoundManager.SetVolume(SoundTrack.Effects, 1f);
+        SoundManager.SetTrackVolume(SoundTrack.Music, 1f);
+        SoundManager.SetTrackVolume(SoundTrack.Effects, 1f);
         try
         {
             using var second = new EngineHarness(o => o.SettingsPath = settings);
@@ -248,8 +248,8 @@ public sealed class SoundSettingsTests
         }
         finally
         {
-            SoundManager.SetVolume(SoundTrack.Music, SoundManager.DefaultMusicVolume);
-            SoundManager.SetVolume(SoundTrack.Effects, SoundManager.DefaultSfxVolume);
+            SoundManager.SetTrackVolume(SoundTrack.Music, SoundManager.DefaultMusicVolume);
+            SoundManager.SetTrackVolume(SoundTrack.Effects, SoundManager.DefaultSfxVolume);
             Directory.Delete(Path.GetDirectoryName(settings)!, recursive: true);
         }
     }
