@@ -183,6 +183,11 @@ public sealed class SoundManager : Component
         SweepOneShots();
     }
 
+    protected override void CopyFrom(Component source)
+    {
+        _music = null;
+    }
+
     protected internal override void OnDestroy()
     {
         StopMusic();

@@ -174,14 +174,9 @@ public class Logger
                 using var response = await client.PostAsync(uri, Body(SlackBadRequestBody)).ConfigureAwait(false);
             }
         }
-        catch (HttpRequestException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-        }
-        catch (TaskCanceledException)
-        {
-        }
-        catch (InvalidOperationException)
-        {
+            // Not retried and not reported: the remote sink must never disturb the game.
         }
     }
 
