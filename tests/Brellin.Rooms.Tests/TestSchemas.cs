@@ -79,3 +79,16 @@ public sealed class TRoot : Schema
 
     public MapSchema<string> dict => GetChild<MapSchema<string>>(6);
 }
+
+/// <summary>A self-nesting record, to build trees deeper than any game state.</summary>
+public sealed class TNest : Schema
+{
+    public static readonly SchemaType Type = SchemaType.Define<TNest>(Field.Map<TNest>(0, "kids"));
+
+    public TNest()
+        : base(Type)
+    {
+    }
+
+    public MapSchema<TNest> kids => GetChild<MapSchema<TNest>>(0);
+}
