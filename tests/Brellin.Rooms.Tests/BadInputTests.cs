@@ -140,7 +140,7 @@ public sealed class BadInputTests : IAsyncLifetime
         }
 
         Assert.Equal(0, leftCode);
-        Assert.Equal((byte)1500, victim.State.level1.mobile.currentPress);
+        Assert.Equal(1500 % 256, victim.State.level1.mobile.currentPress);
         peer.StartReading();
         Assert.Equal(RoomCodes.AbnormalClosure, await peer.Closed.WaitAsync(TimeSpan.FromSeconds(10)));
         await Untouched(victim, bystander);
