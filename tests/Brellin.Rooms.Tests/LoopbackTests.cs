@@ -62,6 +62,30 @@ public sealed class LoopbackTests : IAsyncLifetime
         Assert.Equal(RoomCodes.RoomFull, full.Code);
     }
 
+    [Fact]
+    public async Task Join_by_name_finds_an_open_room_of_that_type()
+    {
+        var a = await Client().CreateAsync<NetworkGameState>("brief");
+        var b = await Client().JoinAsync<NetworkGameState>("brief");
+        Assert.Equal(a.Id, b.Id);
+        // Both seats taken: no open room of that type is left.
+        var e = await Assert.ThrowsAsync<RoomException>(() => Client().JoinAsync<NetworkGameState>("brief"));
+        Assert.Equal(RoomCodes.NoSuchRoom, e.Code);
+    }
+
+    [Fact]
+    public async Task A_leave_without_consent_keeps_the_seat_for_a_reconnection()
+    {
+        var (a, b) = await TwoPlayers("NOCONS");
+        var code = 0;
+        b.OnLeave += c => code = c;
+        await b.LeaveAsync(consented: false);
+        await Eventually(() => code == RoomCodes.NormalClosure);
+        var back = await Client().ReconnectAsync(b);
+        Assert.Equal(b.SessionId, back.SessionId);
+        Assert.Equal(2, a.State.players.Count);
+    }
+
     [Theory]
     [InlineData("join by id")]
     [InlineData("reconnect")]
