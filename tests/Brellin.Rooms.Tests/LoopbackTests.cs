@@ -219,6 +219,22 @@ public sealed class LoopbackTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Throwing_game_handlers_never_stop_the_receive_loop()
+    {
+        var (a, b) = await TwoPlayers("THROW1");
+        var failures = 0;
+        b.HandlerFailed += _ => Interlocked.Increment(ref failures);
+        b.OnMessage(Messages.Level1MobileError, _ => throw new InvalidOperationException("game bug"));
+        b.OnStateChange += (_, _) => throw new InvalidOperationException("game bug");
+        b.State.level1.mobile.OnChange += _ => throw new InvalidOperationException("game bug");
+        await a.Send(Messages.MobileButtonPressedLevel1Command, Options((PayloadFields.Button, "1")));
+        await a.Send(Messages.MobileButtonPressedLevel1Command, Options((PayloadFields.Button, "2")));
+        await Eventually(() => b.State.level1.mobile.errorId == 2);
+        await Eventually(() => Volatile.Read(ref failures) == 6);
+        Assert.True(b.Connection.IsOpen);
+    }
+
+    [Fact]
     public async Task Rooms_see_the_remote_address_and_replies_reach_only_the_sender()
     {
         var (a, b) = await TwoPlayers("ADDR01");
