@@ -219,6 +219,17 @@ public sealed class LoopbackTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_room_takes_its_messages_one_at_a_time_even_with_async_handlers()
+    {
+        var (a, b) = await TwoPlayers("SERIAL");
+        await Task.WhenAll(
+            Task.Run(async () => { for (var i = 0; i < 25; i++) await a.Send("Slow"); }),
+            Task.Run(async () => { for (var i = 0; i < 25; i++) await b.Send("Slow"); }));
+        await Eventually(() => a.State.level4.tv.channel == "50");
+        Assert.False(TestGameRoom.Overlapped);
+    }
+
+    [Fact]
     public async Task Throwing_game_handlers_never_stop_the_receive_loop()
     {
         var (a, b) = await TwoPlayers("THROW1");
