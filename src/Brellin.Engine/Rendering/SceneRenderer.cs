@@ -39,6 +39,9 @@ public sealed class SceneRenderer
     /// <summary>How many times the world list had to be sorted (it is skipped when the order is unchanged).</summary>
     public int SortCount { get; private set; }
 
+    /// <summary>False leaves the software cursor out (screenshots for review).</summary>
+    public bool DrawSoftwareCursor { get; set; } = true;
+
     /// <summary>Colour of the bars around the letterboxed view.</summary>
     public Color LetterboxColor { get; set; } = Color.Black;
 
@@ -104,7 +107,7 @@ public sealed class SceneRenderer
             DrawRange(graphics, context, viewport, background, 0, _order.Count);
         }
 
-        DrawCursor(graphics, engine);
+        if (DrawSoftwareCursor) DrawCursor(graphics, engine);
     }
 
     private void DrawRange(IGraphics graphics, RenderContext context, Rect viewport, Color? background, int from, int to)
