@@ -17,6 +17,7 @@ public sealed class SceneRenderer
     private readonly List<Item> _order = new(1280);
     private readonly List<Rect> _clips = new(16);
     private readonly List<RenderTextureView> _views = [];
+    private readonly HashSet<Renderer> _failed = new(ReferenceEqualityComparer.Instance);
     private long[] _keys = new long[1024];
     private Renderer?[] _lastRenderers = new Renderer?[1024];
     private int[] _lastOrders = new int[1024];
@@ -130,9 +131,22 @@ public sealed class SceneRenderer
             var item = _order[i];
             if (item.Renderer is BlurLayer) continue;
             SwitchClip(graphics, item.Clip);
-            item.Renderer.Draw(context, item.Opacity);
+            DrawOne(item.Renderer, context, item.Opacity);
         }
         EndClips(graphics);
+    }
+
+    // One faulty renderer must not take the frame (or the game) down with it; it is logged once.
+    private void DrawOne(Renderer renderer, RenderContext context, float opacity)
+    {
+        try
+        {
+            renderer.Draw(context, opacity);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            if (_failed.Add(renderer)) Diagnostics.EngineLog.Exception(ex, $"Drawing {renderer}");
+        }
     }
 
     private void BeginClips(IGraphics graphics, Rect viewport)
@@ -199,7 +213,7 @@ public sealed class SceneRenderer
             foreach (var item in _world)
             {
                 if (item.Renderer is RenderTextureView or BlurLayer) continue;
-                item.Renderer.Draw(context, item.Opacity);
+                DrawOne(item.Renderer, context, item.Opacity);
             }
             graphics.PopRenderTarget();
             if (v.BlurRadius > 0 && v.BlurTexture is not null) graphics.Blur(target, v.BlurTexture, v.BlurRadius);

@@ -331,3 +331,23 @@ public class RendererFeatureTests
         Assert.Contains(f.Graphics.Commands, c => c.Kind == DrawKind.Quad && c.Texture!.Name == "a");
     }
 }
+
+public class FaultyRendererTests
+{
+    private sealed class Broken : Renderer
+    {
+        protected internal override void Draw(RenderContext context, float opacity) => throw new InvalidOperationException("broken on purpose");
+    }
+
+    [Fact]
+    public void A_renderer_that_throws_is_logged_once_and_the_rest_of_the_frame_still_draws()
+    {
+        using var f = new RenderFixture();
+        new GameObject("bad").AddComponent<Broken>();
+        RenderFixture.Sprite("good");
+        f.Frame();
+        f.Frame();
+        Assert.Equal(["good"], f.QuadTextures());
+        Assert.Single(f.Harness.Log.Entries, e => e.Exception?.Message == "broken on purpose");
+    }
+}
