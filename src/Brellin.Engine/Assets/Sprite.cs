@@ -35,6 +35,13 @@ public sealed class Sprite
         Size = new Vector2(vector.Width, vector.Height);
     }
 
+    /// <summary>Pixels per unit SVG sprites rasterise at when loaded; hosts set it from the window.</summary>
+    public static float LoadRasterScale
+    {
+        get => VectorArt.DefaultScale;
+        set => VectorArt.DefaultScale = value > 0 && float.IsFinite(value) ? value : 0.5f;
+    }
+
     public string Name { get; }
 
     /// <summary>The texture of the last raster (vector sprites) or the one given.</summary>

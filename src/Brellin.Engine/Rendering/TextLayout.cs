@@ -104,6 +104,11 @@ public sealed class TextLayout
         cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF
             or >= 0x20000 and <= 0x2FFFF;
 
+    // Closing punctuation never starts a line: the break goes before the character ahead of it.
+    private static bool NoLineStart(int cp) =>
+        cp is '。' or '、' or '，' or '．' or '！' or '？' or '：' or '；' or '」' or '』' or '）' or '】' or '〉' or '》'
+            or 'ー' or '々' or ',' or '.' or '!' or '?' or ':' or ';' or ')' or ']';
+
     private void Layout()
     {
         var font = _font!;
@@ -159,9 +164,9 @@ public sealed class TextLayout
                 Line = line,
             });
             x += adv;
+            var next = i + 1 < _chars.Count ? _chars[i + 1].Codepoint : 0;
             if (IsSpace(c.Codepoint)) breakAt = _glyphs.Count;
-            else if (BreaksAnywhere(c.Codepoint)) breakAt = _glyphs.Count;
-            else if (i + 1 < _chars.Count && BreaksAnywhere(_chars[i + 1].Codepoint)) breakAt = _glyphs.Count;
+            else if ((BreaksAnywhere(c.Codepoint) || BreaksAnywhere(next)) && !NoLineStart(next)) breakAt = _glyphs.Count;
         }
         EndLine(lineStart, _glyphs.Count);
         Place(font);
