@@ -24,6 +24,12 @@ internal sealed class RoutineScheduler
         owner._routineCount++;
         _active.Add(handle);
         handle.Step(_engine.Time);
+        if (!_engine.IsInTick)
+        {
+            // Between frames the frame counter already names the coming frame; step in it.
+            handle._lastStepFrame = -1;
+        }
+
         return handle;
     }
 
