@@ -229,4 +229,27 @@ public class HierarchyTests
         Assert.Equal(2, GameObject.FindComponents<Probe>(includeInactive: true).Length);
         Assert.Single(GameObject.FindComponents<Probe>());
     }
+
+    [Fact]
+    public void Adding_a_rect_transform_keeps_position_children_and_sibling_place()
+    {
+        using var h = new EngineHarness();
+        var parent = new GameObject("parent");
+        new GameObject("before", parent.Transform);
+        var go = new GameObject("go", parent.Transform);
+        new GameObject("after", parent.Transform);
+        go.Transform.LocalPosition = new Vector2(12, 34);
+        var child = new GameObject("child", go.Transform);
+        child.Transform.LocalPosition = new Vector2(1, 1);
+
+        var rect = go.AddRectTransform();
+
+        Assert.Same(rect, go.Transform);
+        Assert.Same(rect, go.GetComponent<Transform>());
+        Assert.Equal(1, rect.GetSiblingIndex());
+        Assert.Same(rect, parent.Transform.GetChild(1));
+        Assert.Same(rect, child.Transform.Parent);
+        AssertNear(new Vector2(13, 35), child.Transform.Position);
+        Assert.Same(rect, go.AddRectTransform());
+    }
 }

@@ -286,5 +286,28 @@ public class LifecycleTests
             journal);
     }
 
+    [Fact]
+    public void Disposing_the_engine_disables_and_destroys_every_object()
+    {
+        var journal = new List<string>();
+        var h = new EngineHarness();
+        try
+        {
+            new GameObject("a").AddComponent<Probe>(p => { p.Journal = journal; p.Label = "a"; });
+            var kept = new GameObject("k");
+            kept.AddComponent<Probe>(p => { p.Journal = journal; p.Label = "k"; });
+            kept.KeepAcrossSceneLoads();
+            h.Tick();
+            journal.Clear();
+        }
+        finally
+        {
+            h.Dispose();
+        }
+
+        Assert.Equal(["a:Disable", "a:Destroy", "k:Disable", "k:Destroy"], journal);
+        Assert.Null(Engine.Current);
+    }
+
     private static IReadOnlyList<GameObject> SceneManagerRoots() => Scenes.SceneManager.ActiveScene.RootObjects;
 }

@@ -10,7 +10,8 @@ namespace Brellin.Engine.Input;
 /// rectangles with raycast targets sit above world colliders; among UI the later one in
 /// hierarchy order wins; among colliders the highest sort key, then the later in hierarchy order.
 /// Events go to the nearest object, walking up from the hit, that has a handler for them.
-/// Release order: up, click, drop, end drag.
+/// Release order: up, click, drop, end drag. A press that became a drag by moving past the
+/// threshold never clicks.
 /// </summary>
 public sealed class PointerRouter
 {
@@ -153,7 +154,7 @@ public sealed class PointerRouter
             data.Position = world;
             data.ScreenPosition = screen;
             data.Delta = worldDelta;
-            data.ScreenDelta = screenDelta;
+            data.PixelDelta = new Vector2(screenDelta.X, -screenDelta.Y);
             data.CurrentRaycast = hit;
             data.PointerEnter = hit.GameObject;
             data.WheelDelta = input.WheelDelta;
@@ -175,7 +176,7 @@ public sealed class PointerRouter
                 Press(data, hit, view, windowSize);
             }
 
-            if (data.PointerPress != null || data.PointerDrag != null || data.EligibleForClick)
+            if (data.PointerDrag != null)
             {
                 Move(data, screenDelta);
             }
@@ -240,12 +241,19 @@ public sealed class PointerRouter
             return;
         }
 
+        data.PointerClick = FindHandler<IPointerClickHandler>(hit.GameObject);
         var downTarget = Bubble<IPointerDownHandler>(hit.GameObject, data, static (h, d) => h.OnPointerDown(d));
-        data.PointerPress = downTarget ?? FindHandler<IPointerClickHandler>(hit.GameObject);
+        data.PointerPress = downTarget ?? data.PointerClick;
         data.PointerDrag = FindHandler<IDragHandler>(hit.GameObject) ?? FindHandler<IBeginDragHandler>(hit.GameObject);
-        if (data.PointerPress == null && data.PointerDrag == null)
+        if (data.PointerClick == null && data.PointerDrag == null)
         {
             data.EligibleForClick = false;
+        }
+
+        if (data.DragRequested && data.PointerDrag is { } drag)
+        {
+            data.IsDragging = true;
+            Each<IBeginDragHandler>(drag, data, static (h, d) => h.OnBeginDrag(d));
         }
     }
 
@@ -289,12 +297,13 @@ public sealed class PointerRouter
         }
 
         var clickTarget = hit.GameObject != null ? FindHandler<IPointerClickHandler>(hit.GameObject) : null;
-        if (data.EligibleForClick && press != null && clickTarget == press)
+        if (data.EligibleForClick && data.PointerClick is { IsDestroyed: false } click && clickTarget == click)
         {
             data.ClickCount = 1;
-            Each<IPointerClickHandler>(press, data, static (h, d) => h.OnPointerClick(d));
+            Each<IPointerClickHandler>(click, data, static (h, d) => h.OnPointerClick(d));
         }
-        else if (data.IsDragging && hit.GameObject != null)
+
+        if (data.IsDragging && hit.GameObject != null)
         {
             Bubble<IDropHandler>(hit.GameObject, data, static (h, d) => h.OnDrop(d));
         }
@@ -306,6 +315,7 @@ public sealed class PointerRouter
 
         data.IsDragging = false;
         data.PointerPress = null;
+        data.PointerClick = null;
         data.PointerDrag = null;
         data.EligibleForClick = false;
         data.PressRaycast = default;
