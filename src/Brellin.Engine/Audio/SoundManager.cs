@@ -37,13 +37,13 @@ public sealed class SoundManager : Component
     public float MusicVolume
     {
         get => s_musicVolume;
-        set => SetVolume(SoundTrack.Music, value);
+        set => SetTrackVolume(SoundTrack.Music, value);
     }
 
     public float SfxVolume
     {
         get => s_sfxVolume;
-        set => SetVolume(SoundTrack.Effects, value);
+        set => SetTrackVolume(SoundTrack.Effects, value);
     }
 
     public AudioClip? MusicClip => _music?.Clip;
@@ -53,10 +53,18 @@ public sealed class SoundManager : Component
     /// <summary>The volume of a track, whether or not a manager exists.</summary>
     public static float TrackVolume(SoundTrack track) => track == SoundTrack.Music ? s_musicVolume : s_sfxVolume;
 
-    public static float GetVolume(SoundTrack track) => TrackVolume(track);
+    public float GetVolume(SoundTrack track) => TrackVolume(track);
+
+    public void SetVolume(SoundTrack track, float volume) => SetTrackVolume(track, volume);
+
+    /// <summary>Reads the saved volumes (the options panel does this when it opens).</summary>
+    public void LoadSettings() => LoadVolumes();
+
+    /// <summary>Saves the volumes now.</summary>
+    public void SaveSettings() => SaveVolumes();
 
     /// <summary>Sets a track's volume (clamped to 0..1; not-a-number is ignored). Sounds follow at once.</summary>
-    public static void SetVolume(SoundTrack track, float volume)
+    public static void SetTrackVolume(SoundTrack track, float volume)
     {
         if (float.IsNaN(volume))
         {
@@ -77,7 +85,7 @@ public sealed class SoundManager : Component
     }
 
     /// <summary>Reads both volumes from stored settings; missing or broken values give the defaults.</summary>
-    public static void LoadSettings()
+    public static void LoadVolumes()
     {
         s_musicVolume = Read(MusicVolumeKey, DefaultMusicVolume);
         s_sfxVolume = Read(SfxVolumeKey, DefaultSfxVolume);
@@ -85,7 +93,7 @@ public sealed class SoundManager : Component
     }
 
     /// <summary>Writes both volumes to stored settings and saves the file (off the main thread).</summary>
-    public static void SaveSettings()
+    public static void SaveVolumes()
     {
         StoredSettings.SetFloat(MusicVolumeKey, s_musicVolume);
         StoredSettings.SetFloat(SfxVolumeKey, s_sfxVolume);
@@ -156,7 +164,7 @@ public sealed class SoundManager : Component
             s_instance = this;
         }
 
-        LoadSettings();
+        LoadVolumes();
     }
 
     protected internal override void OnUpdate()
@@ -173,6 +181,11 @@ public sealed class SoundManager : Component
         }
 
         SweepOneShots();
+    }
+
+    protected override void CopyFrom(Component source)
+    {
+        _music = null;
     }
 
     protected internal override void OnDestroy()
