@@ -39,6 +39,14 @@ public sealed class TestGameRoom : ServerRoom<NetworkGameState>
                 indicators.Add(false);
             indicators[index] = on;
         });
+        OnMessage("Grow", (client, payload) =>
+        {
+            var grid = State.level1.mobile.grid2;
+            grid.Clear();
+            for (var i = 0; i < 20; i++)
+                grid.Add(new string('x', 1000));
+            State.level1.mobile.currentPress++;
+        });
         OnMessage("Echo", (client, payload) => client.Send("Echoed", payload));
         OnMessage("Throw", (client, payload) => throw new InvalidOperationException("boom"));
         OnMessage("WhoAmI", (client, payload) => client.Send("YouAre", new Dictionary<string, object?> { ["address"] = client.RemoteAddress?.ToString() }));
