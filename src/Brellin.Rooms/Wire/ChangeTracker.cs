@@ -9,6 +9,7 @@ public sealed class ChangeTracker
     private readonly List<Op> _ops = [];
     private readonly List<StateNode> _scratch = [];
     private int _nextId;
+    private bool _attachedInPatch;
 
     public ChangeTracker(Schema root)
     {
@@ -23,7 +24,7 @@ public sealed class ChangeTracker
     public Schema Root { get; }
 
     /// <summary>True when changes wait for the next patch.</summary>
-    public bool HasChanges => _ops.Count > 0;
+    public bool HasChanges => _ops.Count > 0 || _attachedInPatch;
 
     internal int PatchNumber { get; private set; }
 
@@ -84,6 +85,7 @@ public sealed class ChangeTracker
     public void DiscardChanges()
     {
         _ops.Clear();
+        _attachedInPatch = false;
         if (_ops.Capacity > 1024)
             _ops.Capacity = 64;
         PatchNumber++;
@@ -99,6 +101,7 @@ public sealed class ChangeTracker
         }
 
         node.AttachedPatch = PatchNumber;
+        _attachedInPatch = true;
         var mark = _scratch.Count;
         node.CollectChildren(_scratch);
         var end = _scratch.Count;
