@@ -2,10 +2,10 @@ using Brellin.Rooms;
 using Brellin.Rooms.Server;
 using Brellin.Server.Hosting;
 using Brellin.Server.Matchmaker;
-using Brellin.Server.Messages;
+using Brellin.Server.Shapes;
 using Brellin.State;
 using Microsoft.Extensions.Logging;
-using StateMessages = Brellin.State.Messages;
+
 
 namespace Brellin.Server.Game;
 
@@ -126,7 +126,7 @@ public sealed partial class GameRoom : ServerRoom<NetworkGameState>, IGameRoomAc
     {
         if (!LevelNames.SceneNames.Contains(level))
         {
-            client.Error(ServerCodes.ValueIgnored, $"{StateMessages.MovedToLevelPlayerCommand}: not a scene name");
+            client.Error(ServerCodes.ValueIgnored, $"{Messages.MovedToLevelPlayerCommand}: not a scene name");
             return;
         }
         player.level = level;

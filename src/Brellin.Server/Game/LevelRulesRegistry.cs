@@ -1,6 +1,6 @@
 using System.Collections.Frozen;
 using Brellin.Server.Game.Levels;
-using Brellin.Server.Messages;
+using Brellin.Server.Shapes;
 
 namespace Brellin.Server.Game;
 

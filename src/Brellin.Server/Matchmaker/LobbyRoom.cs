@@ -1,10 +1,10 @@
 using Brellin.Rooms;
 using Brellin.Rooms.Server;
 using Brellin.Server.Hosting;
-using Brellin.Server.Messages;
+using Brellin.Server.Shapes;
 using Brellin.State;
 using Microsoft.Extensions.Logging;
-using StateMessages = Brellin.State.Messages;
+
 
 namespace Brellin.Server.Matchmaker;
 
@@ -79,10 +79,10 @@ public sealed partial class LobbyRoom : ServerRoom<MatchmakerLobbyState>
         var args = check.Args;
         var outcome = shape.Type switch
         {
-            StateMessages.SwitchRoomsPlayerCommand => Rules.Switch(client.SessionId),
-            StateMessages.SetStartingLevelCommand => Rules.SetStartingLevel(client.SessionId, args.Text(PayloadFields.Level)),
-            StateMessages.SetConnectionStatusPlayerCommand => Rules.SetConnectionStatus(client.SessionId, args.Text(PayloadFields.Status)),
-            StateMessages.GetAllocationCommand => Allocate(client, args),
+            Messages.SwitchRoomsPlayerCommand => Rules.Switch(client.SessionId),
+            Messages.SetStartingLevelCommand => Rules.SetStartingLevel(client.SessionId, args.Text(PayloadFields.Level)),
+            Messages.SetConnectionStatusPlayerCommand => Rules.SetConnectionStatus(client.SessionId, args.Text(PayloadFields.Status)),
+            Messages.GetAllocationCommand => Allocate(client, args),
             _ => LobbyOutcome.Refused(RoomCodes.UnknownMessageType, "unknown message"),
         };
         if (outcome.IsRefused)
