@@ -6,7 +6,7 @@ using Brellin.State;
 namespace Brellin.Server.Tests;
 
 /// <summary>Both servers on loopback with free ports, and helpers to drive real room clients at them.</summary>
-internal sealed class RunningServers : IAsyncDisposable
+public sealed class RunningServers : IAsyncDisposable
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
