@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Brellin.Server.Hosting;
 using Brellin.Server.Settings;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 
 namespace Brellin.Server;
@@ -10,9 +11,11 @@ internal static class Program
     private static async Task<int> Main(string[] args)
     {
         BrellinServerOptions options;
+        IConfigurationRoot configuration;
         try
         {
-            options = ServerSettings.Load(args);
+            configuration = ServerSettings.Build(args);
+            options = ServerSettings.Bind(configuration);
         }
         catch (Exception ex) when (ex is FormatException or InvalidOperationException)
         {
@@ -35,7 +38,8 @@ internal static class Program
                 o.UseUtcTimestamp = true;
             })
             .SetMinimumLevel(LogLevel.Information)
-            .AddFilter("Microsoft", LogLevel.Warning));
+            .AddFilter("Microsoft", LogLevel.Warning)
+            .AddConfiguration(configuration.GetSection("Logging")));
         var logger = loggers.CreateLogger("Brellin.Server");
 
         using var stop = new CancellationTokenSource();
