@@ -163,3 +163,18 @@ public static class TestScenes
     public static IReadOnlyList<ModalMessage> Modals() =>
         GameObject.FindComponents<ModalMessage>().Where(m => !m.IsDestroyRequested).ToList();
 }
+
+/// <summary>Server-side faults for tests: the room host has no public way to cut one client's socket.</summary>
+public static class ServerFaults
+{
+    /// <summary>Aborts the socket of <paramref name="sessionId"/> in room <paramref name="roomId"/>; the client sees a lost transport.</summary>
+    public static void DropSocket(Brellin.Rooms.Server.RoomHost host, string roomId, string sessionId)
+    {
+        var room = host.FindRoom(roomId) ?? throw new InvalidOperationException($"no room {roomId}");
+        var seat = room.Clients.Single(c => c.SessionId == sessionId);
+        var connection = typeof(Brellin.Rooms.Server.ClientSession)
+            .GetProperty("Connection", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .GetValue(seat) ?? throw new InvalidOperationException("the seat has no connection");
+        connection.GetType().GetMethod("Abort")!.Invoke(connection, null);
+    }
+}
