@@ -108,10 +108,22 @@ public sealed class GameClient : IAsyncDisposable
 
     public Task<JsonObject> WaitInactive(string path, int timeoutMs = 10000) => Command("waitInactive", new() { ["path"] = path, ["timeoutMs"] = timeoutMs });
 
-    public Task<JsonObject> WaitText(string path, string text, int timeoutMs = 10000) =>
-        Command("waitText", new() { ["path"] = path, ["text"] = text, ["timeoutMs"] = timeoutMs });
+    public Task<JsonObject> WaitText(string path, string text, int timeoutMs = 10000, string match = "equals") =>
+        Command("waitText", new() { ["path"] = path, ["text"] = text, ["timeoutMs"] = timeoutMs, ["match"] = match });
 
-    public Task<JsonObject> WaitModal(string key, int timeoutMs = 10000) => Command("waitModal", new() { ["key"] = key, ["timeoutMs"] = timeoutMs });
+    /// <summary>Waits for a modal with <paramref name="key"/>; with <paramref name="ever"/> one that was shown at any time counts.</summary>
+    public Task<JsonObject> WaitModal(string key, int timeoutMs = 10000, bool ever = false) =>
+        Command("waitModal", new() { ["key"] = key, ["timeoutMs"] = timeoutMs, ["ever"] = ever });
+
+    /// <summary>Waits until a field of <see cref="State"/> reads <paramref name="value"/> (booleans as "true"/"false").</summary>
+    public Task<JsonObject> WaitState(string field, string value, int timeoutMs = 10000) =>
+        Command("waitState", new() { ["field"] = field, ["value"] = value, ["timeoutMs"] = timeoutMs });
+
+    public async Task<IReadOnlyList<string>> ModalHistory()
+    {
+        var answer = await Command("history", []);
+        return answer["modals"]?.AsArray().Select(n => n?.GetValue<string>() ?? string.Empty).ToList() ?? [];
+    }
 
     public Task<JsonObject> WaitScene(string name, int timeoutMs = 15000) => Command("waitScene", new() { ["name"] = name, ["timeoutMs"] = timeoutMs });
 

@@ -20,8 +20,10 @@ namespace Brellin.Testing;
 /// </summary>
 /// <remarks>
 /// Commands: click {path}; type {text}; key {key, ctrl?, shift?}; clipboard {text};
-/// waitActive {path}; waitInactive {path}; waitText {path, text}; waitModal {key};
-/// waitScene {name}; dump; logs; state; quit.
+/// waitActive {path}; waitInactive {path}; waitText {path, text, match?: "equals"|"contains"|"nonEmpty"};
+/// waitModal {key, ever?} (ever: shown at any time since the last "clearHistory");
+/// waitScene {name}; waitState {field, value} (a field of "state", compared as text);
+/// dump; logs; state; history; clearHistory; quit.
 /// </remarks>
 public sealed class ControlChannel
 {
@@ -33,6 +35,8 @@ public sealed class ControlChannel
     private readonly ControlLogSink _log;
     private readonly Action<string> _send;
     private readonly Queue<JsonObject> _pending = new();
+    private readonly List<string> _modalHistory = [];
+    private readonly HashSet<ModalMessage> _seenModals = new(ReferenceEqualityComparer.Instance);
     private IEnumerator<JsonObject?>? _running;
 
     internal ControlChannel(TestInput input, IPlatformServices platform, ControlLogSink log, Action<string> send)
@@ -80,6 +84,7 @@ public sealed class ControlChannel
     /// <summary>Advances the running command once per frame, after the engine's tick.</summary>
     public void Step()
     {
+        RecordModals();
         while (true)
         {
             if (_running is null)
@@ -140,8 +145,15 @@ public sealed class ControlChannel
             }),
             "waitActive" => WaitFor(timeout, $"\"{Str(request, "path")}\" active", () => GameObject.FindObject(Str(request, "path")) != null),
             "waitInactive" => WaitFor(timeout, $"\"{Str(request, "path")}\" inactive", () => GameObject.FindObject(Str(request, "path")) == null),
-            "waitText" => WaitFor(timeout, $"\"{Str(request, "path")}\" to read \"{Str(request, "text")}\"", () => LabelText(Str(request, "path")) == Str(request, "text")),
-            "waitModal" => WaitFor(timeout, $"a modal \"{Str(request, "key")}\"", () => Modals().Any(m => m.Key == Str(request, "key"))),
+            "waitText" => WaitFor(timeout, $"\"{Str(request, "path")}\" to read \"{Str(request, "text")}\" ({Str(request, "match")})", () => TextMatches(LabelText(Str(request, "path")), Str(request, "text"), Str(request, "match"))),
+            "waitModal" => WaitFor(timeout, $"a modal \"{Str(request, "key")}\"", () => Bool(request, "ever") ? _modalHistory.Contains(Str(request, "key")) : Modals().Any(m => m.Key == Str(request, "key"))),
+            "waitState" => WaitFor(timeout, $"state {Str(request, "field")} = \"{Str(request, "value")}\"", () => StateField(Str(request, "field")) == Str(request, "value")),
+            "history" => Once(() => Ok(new JsonObject { ["modals"] = new JsonArray([.. _modalHistory.Select(k => (JsonNode)k)]) })),
+            "clearHistory" => Once(() =>
+            {
+                _modalHistory.Clear();
+                return Ok();
+            }),
             "waitScene" => WaitFor(timeout, $"scene \"{Str(request, "name")}\"", () => SceneManager.ActiveScene.Name == Str(request, "name") && !SceneManager.IsLoadPending),
             "dump" => Once(Dump),
             "logs" => Once(() => Ok(new JsonObject { ["lines"] = new JsonArray([.. _log.TakeNew().Select(l => (JsonNode)l)]) })),
@@ -285,6 +297,36 @@ public sealed class ControlChannel
         });
     }
 
+    private void RecordModals()
+    {
+        _seenModals.RemoveWhere(m => m.IsDestroyed);
+        foreach (var modal in Modals())
+        {
+            if (_seenModals.Add(modal))
+            {
+                _modalHistory.Add(modal.Key);
+            }
+        }
+    }
+
+    private static bool TextMatches(string? actual, string expected, string match) => match switch
+    {
+        "contains" => actual != null && actual.Contains(expected, StringComparison.Ordinal),
+        "nonEmpty" => !string.IsNullOrEmpty(actual),
+        _ => actual == expected,
+    };
+
+    private static string? StateField(string field)
+    {
+        var node = NetworkState()[field];
+        return node switch
+        {
+            null => null,
+            JsonValue v when v.TryGetValue<string>(out var text) => text,
+            _ => node.ToJsonString(),
+        };
+    }
+
     private static JsonObject NetworkState()
     {
         var room = NetworkManager.Room;
@@ -306,6 +348,9 @@ public sealed class ControlChannel
             ["players"] = players,
             ["isInLobby"] = MatchmakerManager.IsInLobby,
             ["lobbyId"] = MatchmakerManager.IsInLobby ? MatchmakerManager.Lobby?.Id : null,
+            ["lobbySessionId"] = MatchmakerManager.IsInLobby ? MatchmakerManager.Lobby?.SessionId : null,
+            ["levelVisible"] = GameObject.FindFirstComponent<LevelSwitcher>() is { } switcher ? switcher.IsLevelVisible : null,
+            ["cover"] = GameObject.FindFirstComponent<LevelSwitcher>()?.mainAnimator?.CurrentStateName,
             ["detective"] = Player.localPlayer?.detective.ToString(),
             ["currentLevel"] = Player.localPlayer?.currentLevel.ToString(),
         });
