@@ -91,7 +91,9 @@ public class TransformPropertyTests
         {
             var view = new CameraView(new Vector2(17, -3), halfHeight);
             var window = new Vector2(w, hgt);
-            return Near(world, view.ScreenToWorld(view.WorldToScreen(world, window), window));
+            // Float rounding scales with the size of the view, not with the point.
+            var tolerance = 1e-5f * (world.Length() + (halfHeight * 4f));
+            return Vector2.Distance(world, view.ScreenToWorld(view.WorldToScreen(world, window), window)) <= tolerance;
         });
     }
 }

@@ -133,6 +133,9 @@ public sealed class PointerRouter
         var input = _engine.Input;
         if (!Enabled)
         {
+            // Keep the last position fresh so the first frame after re-enabling has no jump.
+            _lastScreen = input.PointerPosition;
+            _hadPointer = input.HasPointer;
             return;
         }
 
@@ -173,7 +176,7 @@ public sealed class PointerRouter
             var data = _data[i];
             if (input.WasButtonPressed(button))
             {
-                Press(data, hit, view, windowSize);
+                Press(data, hit, windowSize);
             }
 
             if (data.PointerDrag != null)
@@ -220,7 +223,7 @@ public sealed class PointerRouter
         _hoverChain.AddRange(_newChain);
     }
 
-    private void Press(PointerEventData data, PointerHit hit, CameraView view, Vector2 windowSize)
+    private static void Press(PointerEventData data, PointerHit hit, Vector2 windowSize)
     {
         data.ResetForPress();
         data.PressPosition = data.Position;
@@ -228,7 +231,6 @@ public sealed class PointerRouter
         data.PressRaycast = hit;
         data.PressCameraPixelHeight = CameraView.ViewportRect(windowSize).Height;
         data.ClickCount = 0;
-        _ = view;
 
         if (data.Button == PointerButton.Left)
         {
@@ -260,7 +262,7 @@ public sealed class PointerRouter
     private void Move(PointerEventData data, Vector2 screenDelta)
     {
         var drag = data.PointerDrag;
-        if (drag == null || !data.PressRaycast.IsValid)
+        if (drag == null || drag.IsDestroyed || !data.PressRaycast.IsValid)
         {
             return;
         }
@@ -279,12 +281,9 @@ public sealed class PointerRouter
             Each<IBeginDragHandler>(drag, data, static (h, d) => h.OnBeginDrag(d));
         }
 
-        if (screenDelta != Vector2.Zero || data.IsDragging)
+        if (screenDelta != Vector2.Zero)
         {
-            if (screenDelta != Vector2.Zero && !drag.IsDestroyed)
-            {
-                Each<IDragHandler>(drag, data, static (h, d) => h.OnDrag(d));
-            }
+            Each<IDragHandler>(drag, data, static (h, d) => h.OnDrag(d));
         }
     }
 
