@@ -27,6 +27,8 @@ public sealed class SoundManager : Component
     private static float s_musicVolume = DefaultMusicVolume;
     private static float s_sfxVolume = DefaultSfxVolume;
     private static SoundManager? s_instance;
+    // The run whose volume changes are not saved yet (null: none). A new engine is a new run.
+    private static Engine? s_unsavedIn;
 
     private IAudioVoice? _music;
     private float _musicClipVolume = 1f;
@@ -47,6 +49,9 @@ public sealed class SoundManager : Component
     }
 
     public AudioClip? MusicClip => _music?.Clip;
+
+    /// <summary>Volumes changed in this run since the last load or save.</summary>
+    public static bool HasUnsavedChanges => s_unsavedIn is { } engine && engine == Engine.Current;
 
     public bool IsMusicPlaying => _music?.IsPlaying ?? false;
 
@@ -72,6 +77,11 @@ public sealed class SoundManager : Component
         }
 
         volume = Math.Clamp(volume, 0f, 1f);
+        if (volume == TrackVolume(track))
+        {
+            return;
+        }
+
         if (track == SoundTrack.Music)
         {
             s_musicVolume = volume;
@@ -81,12 +91,25 @@ public sealed class SoundManager : Component
             s_sfxVolume = volume;
         }
 
+        s_unsavedIn = Engine.Current;
+
         ApplyVolumes();
     }
 
-    /// <summary>Reads both volumes from stored settings; missing or broken values give the defaults.</summary>
+    /// <summary>
+    /// Reads both volumes from stored settings; missing or broken values give the defaults.
+    /// Changes not saved yet are newer than the file: they are saved instead of being overwritten,
+    /// so a save request that never ran (its panel closed first) loses nothing.
+    /// </summary>
     public static void LoadVolumes()
     {
+        if (HasUnsavedChanges)
+        {
+            SaveVolumes();
+            return;
+        }
+
+        s_unsavedIn = null;
         s_musicVolume = Read(MusicVolumeKey, DefaultMusicVolume);
         s_sfxVolume = Read(SfxVolumeKey, DefaultSfxVolume);
         ApplyVolumes();
@@ -98,6 +121,7 @@ public sealed class SoundManager : Component
         StoredSettings.SetFloat(MusicVolumeKey, s_musicVolume);
         StoredSettings.SetFloat(SfxVolumeKey, s_sfxVolume);
         StoredSettings.Save();
+        s_unsavedIn = null;
     }
 
     /// <summary>Plays a clip once on a track; returns its voice (to stop it early) or null without a clip.</summary>
@@ -190,6 +214,11 @@ public sealed class SoundManager : Component
 
     protected internal override void OnDestroy()
     {
+        if (HasUnsavedChanges)
+        {
+            SaveVolumes();
+        }
+
         StopMusic();
         if (s_instance == this)
         {

@@ -276,7 +276,10 @@ public class Logger
             return fromEnvironment.Trim();
         }
 
-        return Brellin.Engine.Settings.StoredSettings.GetString(WebhookSettingKey, string.Empty);
+        // Logging works before and after the engine runs; then only the environment counts.
+        return Brellin.Engine.Engine.Current is null
+            ? null
+            : Brellin.Engine.Settings.StoredSettings.GetString(WebhookSettingKey, string.Empty);
     }
 
     private enum LogLevel

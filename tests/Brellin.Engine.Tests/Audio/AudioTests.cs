@@ -135,6 +135,25 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void Reloading_keeps_and_saves_changes_whose_save_never_ran()
+    {
+        var manager = new GameObject("sound").AddComponent<SoundManager>();
+        _h.Tick();
+        manager.SaveSettings();
+        manager.MusicVolume = 0.3f;
+
+        // The options panel closed before its delayed save; opening it again reloads.
+        manager.LoadSettings();
+
+        Assert.Equal(0.3f, manager.MusicVolume);
+        Assert.Equal(0.3f, StoredSettings.GetFloat(SoundManager.MusicVolumeKey));
+        Assert.False(SoundManager.HasUnsavedChanges);
+        StoredSettings.SetFloat(SoundManager.MusicVolumeKey, 0.9f);
+        manager.LoadSettings();
+        Assert.Equal(0.9f, manager.MusicVolume);
+    }
+
+    [Fact]
     public void Broken_stored_volumes_fall_back_to_the_defaults()
     {
         StoredSettings.SetString(SoundManager.MusicVolumeKey, "loud");

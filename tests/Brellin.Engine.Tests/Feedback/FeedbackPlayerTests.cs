@@ -404,4 +404,21 @@ public sealed class FeedbackPlayerTests : IDisposable
         Assert.Equal(1f, image.Color.A);
         Assert.Equal(Color.White.WithAlpha(0f), tint.Color);
     }
+
+    [Fact]
+    public void Text_reveal_counts_the_label_characters_without_markup()
+    {
+        var player = NewPlayer(out var obj);
+        var label = obj.AddComponent<TextLabel>();
+        player.AddEffect(new TextRevealEffect { Text = "<color=#ff0000>AB</color>CD", CharactersPerSecond = 8f });
+
+        player.Play();
+        _h.Tick();
+        var halfway = label.MaxVisibleCharacters;
+        _h.Tick();
+
+        Assert.Equal(4, label.CharacterCount);
+        Assert.Equal(2, halfway);
+        Assert.Equal(-1, label.MaxVisibleCharacters);
+    }
 }
