@@ -48,10 +48,15 @@ public sealed class RoomHost : IAsyncDisposable
 
     /// <summary>Register a room type under <paramref name="name"/>.</summary>
     public RoomDefinition Define<TRoom>(string name)
-        where TRoom : RoomBase, new()
+        where TRoom : RoomBase, new() => Define(name, static () => new TRoom());
+
+    /// <summary>Register a room type under <paramref name="name"/>, built by <paramref name="factory"/> (to hand rooms their services).</summary>
+    public RoomDefinition Define<TRoom>(string name, Func<TRoom> factory)
+        where TRoom : RoomBase
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        var definition = new RoomDefinition(name, static () => new TRoom());
+        ArgumentNullException.ThrowIfNull(factory);
+        var definition = new RoomDefinition(name, factory);
         if (!_definitions.TryAdd(name, definition))
             throw new InvalidOperationException($"room type \"{name}\" is defined already");
         return definition;

@@ -39,7 +39,20 @@ public sealed class LoopbackTests : IAsyncLifetime
         var a = await Client().CreateAsync<NetworkGameState>(type, Options(("roomId", id), ("character", "Riru")));
         var b = await Client().JoinByIdAsync<NetworkGameState>(id, Options(("character", "VavAzu")));
         await Eventually(() => a.State.players.Count == 2);
+        await Settle(a);
+        await Settle(b);
         return (a, b);
+    }
+
+    /// <summary>A round trip, so that every notice of the join (raised on the receive loop) is behind us.</summary>
+    private static async Task Settle(Room<NetworkGameState> room)
+    {
+        var echoed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using (room.OnMessage("Echoed", _ => echoed.TrySetResult()))
+        {
+            await room.Send("Echo");
+            await echoed.Task.WaitAsync(TimeSpan.FromSeconds(5));
+        }
     }
 
     [Fact]
@@ -60,6 +73,30 @@ public sealed class LoopbackTests : IAsyncLifetime
         Assert.Equal(RoomCodes.RoomIdTaken, taken.Code);
         var full = await Assert.ThrowsAsync<RoomException>(() => Client().JoinByIdAsync<NetworkGameState>("ABC123"));
         Assert.Equal(RoomCodes.RoomFull, full.Code);
+    }
+
+    [Fact]
+    public async Task Join_by_name_finds_an_open_room_of_that_type()
+    {
+        var a = await Client().CreateAsync<NetworkGameState>("brief");
+        var b = await Client().JoinAsync<NetworkGameState>("brief");
+        Assert.Equal(a.Id, b.Id);
+        // Both seats taken: no open room of that type is left.
+        var e = await Assert.ThrowsAsync<RoomException>(() => Client().JoinAsync<NetworkGameState>("brief"));
+        Assert.Equal(RoomCodes.NoSuchRoom, e.Code);
+    }
+
+    [Fact]
+    public async Task A_leave_without_consent_keeps_the_seat_for_a_reconnection()
+    {
+        var (a, b) = await TwoPlayers("NOCONS");
+        var code = 0;
+        b.OnLeave += c => code = c;
+        await b.LeaveAsync(consented: false);
+        await Eventually(() => code == RoomCodes.NormalClosure);
+        var back = await Client().ReconnectAsync(b);
+        Assert.Equal(b.SessionId, back.SessionId);
+        Assert.Equal(2, a.State.players.Count);
     }
 
     [Theory]
@@ -192,6 +229,33 @@ public sealed class LoopbackTests : IAsyncLifetime
         await Eventually(() => a.State.players[b.SessionId].level == "Level1");
         Assert.Equal(1, Volatile.Read(ref patches));
         Assert.Equal(0, a.State.level1.mobile.errorId);
+    }
+
+    [Fact]
+    public async Task A_room_takes_its_messages_one_at_a_time_even_with_async_handlers()
+    {
+        var (a, b) = await TwoPlayers("SERIAL");
+        await Task.WhenAll(
+            Task.Run(async () => { for (var i = 0; i < 25; i++) await a.Send("Slow"); }),
+            Task.Run(async () => { for (var i = 0; i < 25; i++) await b.Send("Slow"); }));
+        await Eventually(() => a.State.level4.tv.channel == "50");
+        Assert.False(TestGameRoom.Overlapped);
+    }
+
+    [Fact]
+    public async Task Throwing_game_handlers_never_stop_the_receive_loop()
+    {
+        var (a, b) = await TwoPlayers("THROW1");
+        var failures = 0;
+        b.HandlerFailed += _ => Interlocked.Increment(ref failures);
+        b.OnMessage(Messages.Level1MobileError, _ => throw new InvalidOperationException("game bug"));
+        b.OnStateChange += (_, _) => throw new InvalidOperationException("game bug");
+        b.State.level1.mobile.OnChange += _ => throw new InvalidOperationException("game bug");
+        await a.Send(Messages.MobileButtonPressedLevel1Command, Options((PayloadFields.Button, "1")));
+        await a.Send(Messages.MobileButtonPressedLevel1Command, Options((PayloadFields.Button, "2")));
+        await Eventually(() => b.State.level1.mobile.errorId == 2);
+        await Eventually(() => Volatile.Read(ref failures) == 6);
+        Assert.True(b.Connection.IsOpen);
     }
 
     [Fact]
