@@ -229,6 +229,7 @@ public abstract class RoomBase
         if (!tracker.WritePatch(writer))
             return;
         var frame = SharedFrame.Copy(writer.WrittenSpan);
+        writer.Trim(64 * 1024);
         foreach (var client in _clients)
         {
             if (client.Ready)
@@ -333,6 +334,7 @@ public abstract class RoomBase
         writer.WriteByte((byte)FrameType.FullState);
         Tracker.WriteFullState(writer);
         connection.Send(writer);
+        writer.Trim(64 * 1024);
         seat.Ready = true;
     }
 
