@@ -132,12 +132,11 @@ public sealed class NetworkManagerTests : IAsyncLifetime
         net.Settle(300);
         Assert.Equal(1, Attempts());
 
-        net.Engine.TickSeconds(1);
-        net.Engine.TickSeconds(1);
-        net.Engine.TickSeconds(1);
+        for (var second = 0; second < 4; second++)
+            net.Engine.TickSeconds(1);
         net.Settle();
         Assert.Equal(1, Attempts());
-        net.Engine.TickSeconds(1.01);
+        net.Engine.TickSeconds(1);
         net.RunUntil(() => Attempts() == 2, "the second attempt after five seconds");
         Assert.True(NetworkManager.IsInRoom);
     }
