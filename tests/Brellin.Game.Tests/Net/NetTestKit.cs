@@ -79,7 +79,7 @@ public sealed class NetHarness : IDisposable
         while (!condition())
         {
             if (DateTime.UtcNow > deadline)
-                throw new TimeoutException("Waited in vain for " + what);
+                throw new TimeoutException("Waited in vain for " + what + "\n" + string.Join("\n", Engine.Log.Entries.Select(e => e.Level + " " + e.Message)));
             Engine.Tick();
             Thread.Sleep(2);
         }
@@ -435,6 +435,11 @@ public sealed class TestServers : IAsyncDisposable
 
 internal static class Wait
 {
+    /// <summary>Blocks for a bot's task (bots run without the engine's context, so nothing waits on this thread).</summary>
+    public static T On<T>(Task<T> task) => task.WaitAsync(NetHarness.Patience).GetAwaiter().GetResult();
+
+    public static void On(Task task) => task.WaitAsync(NetHarness.Patience).GetAwaiter().GetResult();
+
     /// <summary>Polls a condition off the engine (server-side facts), with a time limit.</summary>
     public static void For(Func<bool> condition, string what)
     {
