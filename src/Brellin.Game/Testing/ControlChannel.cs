@@ -38,6 +38,7 @@ public sealed class ControlChannel
     private readonly List<string> _modalHistory = [];
     private readonly HashSet<ModalMessage> _seenModals = new(ReferenceEqualityComparer.Instance);
     private IEnumerator<JsonObject?>? _running;
+    private JsonNode? _runningId;
 
     internal ControlChannel(TestInput input, IPlatformServices platform, ControlLogSink log, Action<string> send)
     {
@@ -94,6 +95,7 @@ public sealed class ControlChannel
                     return;
                 }
 
+                _runningId = request["id"]?.DeepClone();
                 _running = Run(request);
             }
 
@@ -107,7 +109,7 @@ public sealed class ControlChannel
             catch (Exception ex)
             {
                 _running = null;
-                Reply(null, Error($"{ex.GetType().Name}: {ex.Message}"));
+                Reply(_runningId?.DeepClone(), Error($"{ex.GetType().Name}: {ex.Message}", withScreen: true));
                 continue;
             }
 
