@@ -116,6 +116,20 @@ public sealed class TwoPlayerFlowTests
     });
 
     [Fact]
+    public Task A_host_who_leaves_the_lobby_sends_the_guest_back_to_the_co_operative_panel() => With(async (servers, host, guest) =>
+    {
+        await Lobby.Meet(host, guest);
+
+        await host.Click(Lobby.HostPanel + "/BackButton");
+        await host.WaitActive("Canvas/PlayCoop");
+        await host.WaitState("isInLobby", "false");
+
+        await guest.WaitModal("UI_MSG_HOST_LEFT");
+        await guest.WaitActive("Canvas/PlayCoop");
+        await guest.WaitState("isInLobby", "true");
+    });
+
+    [Fact]
     public Task A_wrong_code_tells_the_guest_that_no_game_has_it() => With(async (servers, host, guest) =>
     {
         await Lobby.Create(host);
