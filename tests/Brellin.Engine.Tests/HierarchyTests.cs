@@ -229,4 +229,44 @@ public class HierarchyTests
         Assert.Equal(2, GameObject.FindComponents<Probe>(includeInactive: true).Length);
         Assert.Single(GameObject.FindComponents<Probe>());
     }
+
+    [Fact]
+    public void Adding_a_rect_transform_keeps_position_children_and_sibling_place()
+    {
+        using var h = new EngineHarness();
+        var parent = new GameObject("parent");
+        new GameObject("before", parent.Transform);
+        var go = new GameObject("go", parent.Transform);
+        new GameObject("after", parent.Transform);
+        go.Transform.LocalPosition = new Vector2(12, 34);
+        var child = new GameObject("child", go.Transform);
+        child.Transform.LocalPosition = new Vector2(1, 1);
+
+        var rect = go.AddRectTransform();
+
+        Assert.Same(rect, go.Transform);
+        Assert.Same(rect, go.GetComponent<Transform>());
+        Assert.Equal(1, rect.GetSiblingIndex());
+        Assert.Same(rect, parent.Transform.GetChild(1));
+        Assert.Same(rect, child.Transform.Parent);
+        AssertNear(new Vector2(13, 35), child.Transform.Position);
+        Assert.Same(rect, go.AddRectTransform());
+    }
+
+    [Fact]
+    public void A_clone_placed_at_a_world_position_is_there_before_it_is_created()
+    {
+        using var h = new EngineHarness();
+        var template = new GameObject("t");
+        Vector2? seen = null;
+        template.AddComponent<Probe>(p => p.OnCreateAction = self => seen = self.Transform.Position);
+        var parent = new GameObject("parent");
+        parent.Transform.Position = new Vector2(100, 100);
+        seen = null;
+
+        var clone = GameObject.Instantiate(template, new Vector2(-50, 20), parent.Transform);
+
+        AssertNear(new Vector2(-50, 20), clone.Transform.Position);
+        AssertNear(new Vector2(-50, 20), seen!.Value);
+    }
 }

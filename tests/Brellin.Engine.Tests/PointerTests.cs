@@ -271,6 +271,116 @@ public sealed class PointerTests : IDisposable
     }
 
     [Fact]
+    public void Drag_deltas_point_the_same_way_in_pixels_and_world_units()
+    {
+        var piece = Box("piece", Vector2.Zero, size: 400);
+        var deltas = new List<(Vector2 Pixels, Vector2 World, float Height)>();
+        piece.AddComponent<DeltaRecorder>(r => r.Deltas = deltas);
+        _h.MovePointerTo(Vector2.Zero);
+        ClearAfterSettling();
+        var start = _h.Input.PointerPosition;
+
+        _h.Input.Press();
+        _h.Tick();
+        _h.Input.MovePointer(start + new Vector2(30, -20));
+        _h.Tick();
+
+        var (pixels, world, height) = Assert.Single(deltas);
+        Assert.Equal(new Vector2(30, 20), pixels);
+        Assert.Equal(new Vector2(60, 40), world);
+        Assert.Equal(1080f, height);
+    }
+
+    private sealed class DeltaRecorder : Component, IDragHandler
+    {
+        public List<(Vector2, Vector2, float)> Deltas { get; set; } = [];
+
+        public void OnDrag(PointerEventData e) => Deltas.Add((e.PixelDelta, e.Delta, e.PressCameraPixelHeight));
+    }
+
+    [Fact]
+    public void A_click_handler_that_hides_its_own_object_ends_the_press_cleanly()
+    {
+        var button = Box("button", Vector2.Zero);
+        button.AddComponent<HideOnClick>();
+        _h.ClickAt(Vector2.Zero);
+        Assert.False(button.ActiveInHierarchy);
+        _h.Tick();
+
+        button.SetActive(true);
+        _h.Tick();
+
+        Assert.Equal(["button:Enter", "button:Down", "button:Up", "button:Click", "button:Enter"], _journal);
+    }
+
+    private sealed class HideOnClick : Component, IPointerClickHandler
+    {
+        public void OnPointerClick(PointerEventData eventData) => GameObject.SetActive(false);
+    }
+
+    [Fact]
+    public void A_drag_forced_at_press_time_ends_and_drops_even_without_movement()
+    {
+        var zone = new GameObject("zone");
+        zone.AddComponent<Handlers>(x => x.Journal = _journal);
+        var piece = Box("piece", Vector2.Zero, size: 200, parent: zone.Transform);
+        piece.GetComponent<Handlers>()!.Down = e => e.BeginDragNow();
+        _h.MovePointerTo(Vector2.Zero);
+        ClearAfterSettling();
+
+        _h.Input.Press();
+        _h.Tick();
+        _h.Input.Release();
+        _h.Tick();
+
+        Assert.Equal(["piece:Down", "piece:BeginDrag", "piece:Up", "piece:Click", "piece:Drop<piece", "piece:EndDrag"], _journal);
+    }
+
+    [Fact]
+    public void A_click_goes_to_the_click_handler_even_when_a_child_takes_the_down()
+    {
+        var button = new GameObject("button");
+        button.AddComponent<ClickOnly>(c => c.Journal = _journal);
+        var face = Box("face", Vector2.Zero, parent: button.Transform, handlers: false);
+        face.AddComponent<DownOnly>(d => d.Journal = _journal);
+
+        _h.ClickAt(Vector2.Zero);
+
+        Assert.Equal(["face:Down", "button:Click"], _journal);
+    }
+
+    private sealed class ClickOnly : Component, IPointerClickHandler
+    {
+        public List<string> Journal { get; set; } = [];
+
+        public void OnPointerClick(PointerEventData eventData) => Journal.Add($"{Name}:Click");
+    }
+
+    private sealed class DownOnly : Component, IPointerDownHandler
+    {
+        public List<string> Journal { get; set; } = [];
+
+        public void OnPointerDown(PointerEventData eventData) => Journal.Add($"{Name}:Down");
+    }
+
+    private sealed class BrokenTarget : Component, IRaycastTarget
+    {
+        public bool RaycastTarget => throw new InvalidOperationException("broken target");
+    }
+
+    [Fact]
+    public void A_throwing_raycast_target_is_logged_and_the_frame_goes_on()
+    {
+        new GameObject("broken", isUi: true).AddComponent<BrokenTarget>();
+        var probe = new GameObject("probe").AddComponent<Probe>();
+
+        _h.Tick(2);
+
+        Assert.Equal(2, probe.Updates);
+        Assert.True(_h.Log.Contains(Diagnostics.LogLevel.Error, "broken target"));
+    }
+
+    [Fact]
     public void Without_the_threshold_a_drag_begins_on_the_first_movement()
     {
         var piece = Box("piece", Vector2.Zero, size: 400);

@@ -211,10 +211,10 @@ public sealed class RoutineTests : IDisposable
         Assert.False(handle.IsRunning);
     }
 
-    private async Task<int> ResumesOnMainThread()
+    private async Task<int> ResumesOnMainThread(Task poolWork)
     {
         var main = Environment.CurrentManagedThreadId;
-        await Task.Run(() => Thread.Sleep(1));
+        await poolWork;
         var afterPool = Environment.CurrentManagedThreadId;
         await _h.Engine.Delay(0.5);
         return afterPool == main && Environment.CurrentManagedThreadId == main ? Time.FrameCount : -1;
@@ -224,8 +224,13 @@ public sealed class RoutineTests : IDisposable
     public void Async_code_started_in_a_frame_resumes_on_the_main_thread()
     {
         Task<int>? task = null;
-        _owner.OnUpdateAction = _ => task ??= ResumesOnMainThread();
+        using var release = new ManualResetEventSlim();
+        var poolWork = Task.Run(release.Wait);
+        _owner.OnUpdateAction = _ => task ??= ResumesOnMainThread(poolWork);
         _h.Tick();
+        release.Set();
+        // The continuation is posted by the pool thread; wait until it sits in the main-thread queue.
+        Assert.True(SpinWait.SpinUntil(() => _h.Engine.MainThread.PendingCount > 0, TimeSpan.FromSeconds(10)));
 
         var frame = _h.RunUntilComplete(task!, maxFrames: 200);
 
@@ -266,5 +271,39 @@ public sealed class RoutineTests : IDisposable
         _h.Tick();
 
         Assert.Equal(main, ranOn);
+    }
+
+    [Fact]
+    public void An_engine_routine_has_no_owner_and_outlives_scene_loads()
+    {
+        Scenes.SceneRegistry.Register("Empty", _ => { });
+        var handle = _h.Engine.StartRoutine(Wait(new WaitFrames(3), "e"));
+        Scenes.SceneManager.LoadScene("Empty");
+        _h.Tick(3);
+
+        Assert.False(handle.IsRunning);
+        Assert.False(handle.WasStopped);
+        Assert.Equal(2, _log.Count);
+        Scenes.SceneRegistry.Unregister("Empty");
+    }
+
+    private async void FailsLater()
+    {
+        await _h.Engine.NextFrame();
+        throw new InvalidOperationException("async void failure");
+    }
+
+    [Fact]
+    public void An_exception_escaping_async_void_code_is_logged_on_the_main_thread()
+    {
+        _owner.OnUpdateAction = _ =>
+        {
+            FailsLater();
+            _owner.OnUpdateAction = null;
+        };
+
+        _h.Tick(4);
+
+        Assert.True(_h.Log.Contains(Diagnostics.LogLevel.Error, "async void failure"));
     }
 }

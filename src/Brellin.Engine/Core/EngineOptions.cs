@@ -15,7 +15,7 @@ public sealed class EngineOptions
     /// <summary>Full path of the settings file; null picks the user's config directory.</summary>
     public string? SettingsPath { get; set; }
 
-    /// <summary>Longest frame step fed to game time, so a stall does not teleport everything.</summary>
+    /// <summary>Longest frame step fed to game time, so a stall does not teleport everything; 0 = no cap.</summary>
     public double MaxDeltaTime { get; set; } = 0.25;
 
     /// <summary>Pointer travel in window pixels before a press becomes a drag.</summary>

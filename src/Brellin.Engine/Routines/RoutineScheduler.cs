@@ -18,10 +18,14 @@ internal sealed class RoutineScheduler
 
     public int ActiveCount => _active.Count;
 
-    public RoutineHandle Start(Component owner, IEnumerator routine)
+    public RoutineHandle Start(Component? owner, IEnumerator routine)
     {
         var handle = new RoutineHandle(owner, routine);
-        owner._routineCount++;
+        if (owner != null)
+        {
+            owner._routineCount++;
+        }
+
         _active.Add(handle);
         handle.Step(_engine.Time);
         if (!_engine.IsInTick)
@@ -42,6 +46,22 @@ internal sealed class RoutineScheduler
                 _active[i].Stop();
             }
         }
+    }
+
+    public void StopEverything()
+    {
+        for (var i = 0; i < _active.Count; i++)
+        {
+            _active[i].Stop();
+        }
+
+        _active.Clear();
+        foreach (var t in _timers)
+        {
+            t.Source.TrySetCanceled();
+        }
+
+        _timers.Clear();
     }
 
     public Task Delay(double seconds, bool unscaled)

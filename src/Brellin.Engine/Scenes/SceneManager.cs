@@ -10,6 +10,9 @@ public static class SceneManager
     /// <summary>The scene holding objects kept across loads.</summary>
     public static Scene KeptScene => Engine.RequireCurrent().Scenes.KeptScene;
 
+    /// <summary>The active scene, then the scene of objects kept across loads: the global hierarchy order.</summary>
+    public static IReadOnlyList<Scene> LoadedScenes => Engine.RequireCurrent().Scenes.LoadedScenes;
+
     /// <summary>Raised after a scene was built and its objects created and enabled, before their starts.</summary>
     public static event Action<Scene>? SceneLoaded
     {

@@ -180,6 +180,20 @@ internal sealed class SceneSystem
         }
     }
 
+    public void DestroyAll()
+    {
+        _engine.FlushDestroyQueue();
+        foreach (var scene in Scenes())
+        {
+            foreach (var root in scene.RootObjects.ToArray())
+            {
+                _engine.DestroyNow(root);
+            }
+        }
+    }
+
+    public IReadOnlyList<Scene> LoadedScenes => [ActiveScene, KeptScene];
+
     public void KeepAcrossLoads(GameObject root)
     {
         if (root.Scene == KeptScene || root.IsDestroyed)

@@ -32,7 +32,7 @@ public sealed class EngineHarness : IDisposable
             Input = Input,
             Platform = Platform,
             SettingsPath = Path.Combine(_tempDir, "settings.json"),
-            MaxDeltaTime = 1.0,
+            MaxDeltaTime = 0,
         };
         configure?.Invoke(options);
         try
@@ -86,8 +86,12 @@ public sealed class EngineHarness : IDisposable
         Tick(Math.Max(0, frames));
     }
 
-    /// <summary>Ticks until the condition holds; throws after <paramref name="maxFrames"/>.</summary>
-    public int RunUntil(Func<bool> condition, int maxFrames = 1000)
+    /// <summary>
+    /// Ticks until the condition holds; throws after <paramref name="maxFrames"/>. Give
+    /// <paramref name="realTimePerFrame"/> when the awaited work runs on other threads (sockets,
+    /// files), so that each frame also lets some wall-clock time pass.
+    /// </summary>
+    public int RunUntil(Func<bool> condition, int maxFrames = 1000, TimeSpan? realTimePerFrame = null)
     {
         ArgumentNullException.ThrowIfNull(condition);
         for (var i = 0; i < maxFrames; i++)
@@ -95,6 +99,11 @@ public sealed class EngineHarness : IDisposable
             if (condition())
             {
                 return i;
+            }
+
+            if (realTimePerFrame is { } pause && pause > TimeSpan.Zero)
+            {
+                Thread.Sleep(pause);
             }
 
             Tick();
@@ -109,17 +118,17 @@ public sealed class EngineHarness : IDisposable
     }
 
     /// <summary>Ticks until the task completes, then returns its result or rethrows its failure.</summary>
-    public void RunUntilComplete(Task task, int maxFrames = 1000)
+    public void RunUntilComplete(Task task, int maxFrames = 1000, TimeSpan? realTimePerFrame = null)
     {
         ArgumentNullException.ThrowIfNull(task);
-        RunUntil(() => task.IsCompleted, maxFrames);
+        RunUntil(() => task.IsCompleted, maxFrames, realTimePerFrame);
         task.GetAwaiter().GetResult();
     }
 
-    public T RunUntilComplete<T>(Task<T> task, int maxFrames = 1000)
+    public T RunUntilComplete<T>(Task<T> task, int maxFrames = 1000, TimeSpan? realTimePerFrame = null)
     {
         ArgumentNullException.ThrowIfNull(task);
-        RunUntil(() => task.IsCompleted, maxFrames);
+        RunUntil(() => task.IsCompleted, maxFrames, realTimePerFrame);
         return task.GetAwaiter().GetResult();
     }
 
