@@ -14,6 +14,7 @@ internal sealed class VectorArt : IDisposable
     private readonly Dictionary<int, Texture> _rasters = [];
     private readonly string _name;
     private int _lastStep = int.MinValue;
+    private float _lastScale = float.NaN;
     private Texture? _last;
 
     public VectorArt(string name, SKPicture picture)
@@ -35,6 +36,8 @@ internal sealed class VectorArt : IDisposable
 
     public Texture Rasterise(float scale)
     {
+        // Most frames draw at the scale of the last one.
+        if (scale == _lastScale && _last is not null) return _last;
         var step = StepOf(scale);
         if (step == _lastStep && _last is not null) return _last;
         if (!_rasters.TryGetValue(step, out var texture))
@@ -43,6 +46,7 @@ internal sealed class VectorArt : IDisposable
             _rasters[step] = texture;
         }
         _lastStep = step;
+        _lastScale = scale;
         _last = texture;
         return texture;
     }

@@ -5,6 +5,11 @@ public static class AudioSystem
 {
     private static IAudioBackend? _backend;
 
+    static AudioSystem()
+    {
+        AudioClipLoader.Register();
+    }
+
     public static IAudioBackend Backend
     {
         get => _backend ??= new SilentAudioBackend();

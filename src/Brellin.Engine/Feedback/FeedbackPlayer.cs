@@ -102,13 +102,12 @@ public class FeedbackPlayer : Component
             return;
         }
 
-        if (_run is not null)
-        {
-            End(completed: false);
-        }
-
+        // A restart ends the old run as a stop does.
+        Stop();
         Initialize();
-        var run = new Run(++_runCount, BuildSteps(), Timing.Time.FrameCount);
+        // Started inside a frame: this frame's time passed before the start, so the first step waits for the next frame.
+        var startFrame = Engine.Current is { IsInTick: true } ? Timing.Time.FrameCount : -1;
+        var run = new Run(++_runCount, BuildSteps(), startFrame);
         _run = run;
         if (run.Steps.Count > 0)
         {

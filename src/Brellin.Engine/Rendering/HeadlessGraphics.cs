@@ -40,6 +40,7 @@ public sealed class HeadlessGraphics : IGraphics
     private readonly List<Vector2> _points = new(1024);
     private readonly Stack<Rect> _clips = new();
     private int _targetDepth;
+    private Rect _clip;
 
     public HeadlessGraphics(float width = 1920, float height = 1080)
     {
@@ -60,7 +61,7 @@ public sealed class HeadlessGraphics : IGraphics
     public IReadOnlyList<Vector2> Points => _points;
 
     /// <summary>The clip in force, or the whole target.</summary>
-    public Rect CurrentClip => _clips.Count > 0 ? _clips.Peek() : new Rect(0, 0, ScreenSize.X, ScreenSize.Y);
+    public Rect CurrentClip => _clip;
 
     public void BeginFrame(Color background)
     {
@@ -69,6 +70,7 @@ public sealed class HeadlessGraphics : IGraphics
         _points.Clear();
         _clips.Clear();
         _targetDepth = 0;
+        _clip = new Rect(0, 0, ScreenSize.X, ScreenSize.Y);
         Background = background;
     }
 
@@ -85,7 +87,7 @@ public sealed class HeadlessGraphics : IGraphics
     public void DrawGlyphs(Texture atlas, ReadOnlySpan<Quad> glyphs, string text)
     {
         var first = _glyphs.Count;
-        foreach (ref readonly var g in glyphs) _glyphs.Add(g);
+        _glyphs.AddRange(glyphs);
         var tint = glyphs.Length > 0 ? glyphs[0].Tint : default;
         _commands.Add(new DrawCommand(DrawKind.Glyphs, atlas, default, text, first, glyphs.Length, 0, tint, CurrentClip, null));
     }
@@ -93,7 +95,7 @@ public sealed class HeadlessGraphics : IGraphics
     public void DrawPolyline(ReadOnlySpan<Vector2> points, float width, Color color, bool closed)
     {
         var first = _points.Count;
-        foreach (var p in points) _points.Add(p);
+        _points.AddRange(points);
         _commands.Add(new DrawCommand(DrawKind.Polyline, null, default, null, first, points.Length, width, color, CurrentClip, null));
     }
 
@@ -105,14 +107,15 @@ public sealed class HeadlessGraphics : IGraphics
         var x1 = MathF.Min(current.X + current.Width, pixels.X + pixels.Width);
         var y1 = MathF.Min(current.Y + current.Height, pixels.Y + pixels.Height);
         var clip = new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
-        _clips.Push(clip);
+        _clips.Push(_clip);
+        _clip = clip;
         _commands.Add(new DrawCommand(DrawKind.PushClip, null, default, null, 0, 0, 0, default, clip, null));
     }
 
     public void PopClip()
     {
         if (_clips.Count == 0) throw new InvalidOperationException("PopClip without PushClip");
-        _clips.Pop();
+        _clip = _clips.Pop();
         _commands.Add(new DrawCommand(DrawKind.PopClip, null, default, null, 0, 0, 0, default, CurrentClip, null));
     }
 
