@@ -184,7 +184,8 @@ internal static class Program
                 t.Alignment = TextAlignment.Center;
             });
         }
-        new GameObject("counter", isUi: true).AddComponent<TextLabel>().GameObject.AddComponent<Counter>();
+        if (!Environment.GetCommandLineArgs().Contains("--static"))
+            new GameObject("counter", isUi: true).AddComponent<TextLabel>().GameObject.AddComponent<Counter>();
     }
 
     private static int ReadInt(string[] args, string name, int fallback)

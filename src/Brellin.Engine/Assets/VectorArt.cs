@@ -10,6 +10,9 @@ namespace Brellin.Engine.Assets;
 internal sealed class VectorArt : IDisposable
 {
     private const int MaxSide = 4096;
+
+    // A zoom animation passes many sizes; only the rasters near the current one are worth keeping.
+    private const int KeptRasters = 3;
     private readonly SKPicture _picture;
     private readonly Dictionary<int, Texture> _rasters = [];
     private readonly string _name;
@@ -44,6 +47,15 @@ internal sealed class VectorArt : IDisposable
         {
             texture = Render(MathF.Pow(2f, step / 4f));
             _rasters[step] = texture;
+            while (_rasters.Count > KeptRasters)
+            {
+                var farthest = step;
+                foreach (var key in _rasters.Keys)
+                {
+                    if (Math.Abs(key - step) > Math.Abs(farthest - step)) farthest = key;
+                }
+                _rasters.Remove(farthest);
+            }
         }
         _lastStep = step;
         _lastScale = scale;
