@@ -342,7 +342,9 @@ public sealed class ScriptedLobbyRoom : ServerRoom<MatchmakerLobbyState>
             sessionId = client.SessionId,
             host = State.players.Count == 0,
             name = options.GetOptionalString(RoomOptions.Name),
-            character = State.players.Count == 0 ? options.GetOptionalString(RoomOptions.DefaultFirstPlayer) ?? WireTexts.VavAzu : WireTexts.Riru,
+            character = State.players.Count == 0
+                ? options.GetOptionalString(RoomOptions.DefaultFirstPlayer) ?? WireTexts.VavAzu
+                : State.players.Values.First().character == WireTexts.Riru ? WireTexts.VavAzu : WireTexts.Riru,
             gameVersion = options.GetOptionalString(RoomOptions.Version) ?? string.Empty,
             gamePlatform = options.GetOptionalString(RoomOptions.Platform),
         };
