@@ -13,7 +13,10 @@ shift
 cd "$(dirname "$0")/.."
 
 xvfb_pid=""
-cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; }
+# Scenes that reach a save point or change a setting must not touch the player's own settings.
+config_dir=$(mktemp -d)
+export BRELLIN_CONFIG_DIR="$config_dir"
+cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; rm -rf "$config_dir"; }
 trap cleanup EXIT
 
 if [ -z "${DISPLAY:-}" ]; then

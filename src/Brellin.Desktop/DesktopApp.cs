@@ -56,12 +56,13 @@ public sealed record DesktopArguments(bool Headless, int? Frames, string? Screen
 /// <summary>The desktop program's modes: a window, headless frames, and screenshots of every scene and view.</summary>
 public static class DesktopApp
 {
-    public const string DefaultScene = DemoScene.Name;
+    public const string DefaultScene = GameSetup.FirstScene;
 
     /// <summary>Points resources at the program's assets and registers the scenes.</summary>
     public static void Prepare()
     {
         Resources.RootPath = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (!SceneRegistry.Contains(GameSetup.FirstScene)) GameSetup.Register();
         if (!SceneRegistry.Contains(DemoScene.Name)) DemoScene.Register();
     }
 

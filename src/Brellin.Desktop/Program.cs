@@ -18,7 +18,7 @@ internal static class Program
             return 2;
         }
         if (parsed.ScreenshotDir is not null) return DesktopApp.Screenshots(parsed, Console.Out);
-        using var embeddedServers = EmbeddedServers.Start(); // GAME-NET: local matchmaker and game server when none answers (EmbeddedServers.cs)
+        using var embeddedServers = EmbeddedServers.Start(); // a local matchmaker and game server when none answers
         if (parsed.Headless) return DesktopApp.RunHeadless(parsed, Console.Out);
         return DesktopApp.RunWindow(parsed);
     }
