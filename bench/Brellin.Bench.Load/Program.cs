@@ -24,6 +24,7 @@ internal static class Program
         var endpoint = settings.Endpoint;
         if (endpoint is null)
         {
+            settings = settings with { Port = settings.Port == 0 ? FreePort() : settings.Port };
             server = StartServer(settings);
             endpoint = $"ws://127.0.0.1:{settings.Port}";
         }
@@ -32,6 +33,7 @@ internal static class Program
         {
             await WaitForServerAsync(http);
             var before = await MetricsAsync(http);
+            var loadBefore = LoadAverage();
 
             var connect = Stopwatch.StartNew();
             var bots = await ConnectAsync(endpoint, settings.Rooms);
@@ -47,9 +49,11 @@ internal static class Program
             recorder.Reset();
             var sent = Bot.TotalSent;
             var patches = Bot.TotalPatches;
+            var cpuBefore = CpuSeconds(server);
             var load = Stopwatch.StartNew();
             await RunAsync(bots, settings, TimeSpan.FromSeconds(settings.Seconds), recorder);
             load.Stop();
+            var cpu = CpuSeconds(server) - cpuBefore;
             var loaded = await MetricsAsync(http);
             sent = Bot.TotalSent - sent;
             patches = Bot.TotalPatches - patches;
@@ -73,6 +77,12 @@ internal static class Program
             Row("GC heap per room", $"{(after.GcHeapBytes - before.GcHeapBytes) / (double)rooms / 1024:F1} KB");
             Row("working set per room", $"{(after.WorkingSetBytes - before.WorkingSetBytes) / (double)rooms / 1024:F1} KB");
             Row("lost or failed bots", $"{Bot.Failures}");
+            if (server is not null)
+            {
+                Row("server CPU during load", $"{cpu / seconds * 100:F0} % of one core");
+                Row("server CPU per message (in + out)", $"{cpu * 1e6 / (sent + patches):F1} µs");
+            }
+            Row("machine load average (1 min) before / after", $"{loadBefore} / {LoadAverage()} on {Environment.ProcessorCount} cores");
 
             await Task.WhenAll(bots.Select(b => b.LeaveAsync()));
             return 0;
@@ -90,6 +100,34 @@ internal static class Program
                 server.Dispose();
             }
         }
+    }
+
+    // The machine may be shared: its load says how much the figures owe to other work.
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "?";
+        }
+    }
+
+    private static double CpuSeconds(Process? process)
+    {
+        if (process is null)
+            return 0;
+        process.Refresh();
+        return process.TotalProcessorTime.TotalSeconds;
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     private static void Row(string name, string value) => Console.WriteLine($"| {name} | {value} |");
@@ -220,7 +258,7 @@ internal sealed record BenchSettings(int Rooms, double Seconds, double CommandsP
             (int)Number("--rooms", 100),
             Number("--seconds", 30),
             Number("--rate", 1),
-            (int)Number("--port", 25670),
+            (int)Number("--port", 0),
             Get("--server-dll") ?? "src/Brellin.Server/bin/Release/net10.0/Brellin.Server.dll",
             Get("--endpoint"));
     }
