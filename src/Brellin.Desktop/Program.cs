@@ -4,6 +4,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // Test clients: headless and driven by JSON lines on standard input.
+        if (args.Contains(Brellin.Testing.ControlHost.Flag)) return Brellin.Testing.ControlHost.Run(Console.In, Console.Out);
         DesktopArguments parsed;
         try
         {
