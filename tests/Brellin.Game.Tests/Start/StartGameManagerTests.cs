@@ -292,6 +292,30 @@ public sealed class StartGameManagerTests : IAsyncLifetime
         Wait.On(bot.LeaveAsync());
     }
 
+    [Fact]
+    public void After_a_lobby_reconnection_the_allocation_is_handled_once()
+    {
+        using var net = new NetHarness();
+        net.AddNetworkManager();
+        var matchmaker = net.AddMatchmakerManager(_servers.LobbyProxy.Endpoint);
+        net.Await(matchmaker.CreateLobby(Detective.VavAzu), "the lobby");
+        var start = AddStartGameManager(isHost: true);
+        var bot = Wait.On(_servers.Bot(_servers.Lobby.Endpoint).JoinByIdAsync<MatchmakerLobbyState>(MatchmakerManager.Lobby!.Id, LobbyOptions("1.0.0")));
+        net.RunUntil(() => MatchmakerManager.Lobby!.State.players.Count == 2, "the guest");
+        var reconnected = false;
+        MatchmakerManager.OnReconnect += () => reconnected = true;
+
+        _servers.LobbyProxy.DropAll();
+        net.RunUntil(() => reconnected, "the lobby reconnection");
+        net.Await(start.StartGameAsync(), "the start");
+        net.RunUntil(() => NetworkManager.IsInRoom, "the game room");
+        net.Settle();
+
+        Assert.Equal(1, net.Engine.Log.Entries.Count(e => e.Message.Contains("As host, connect to the game server", StringComparison.Ordinal)));
+        Assert.Equal(["connecting", "connected"], ScriptedLobbyRoom.Inbox.Of(Messages.SetConnectionStatusPlayerCommand).Select(p => p.GetString(PayloadFields.Status)));
+        Wait.On(bot.LeaveAsync());
+    }
+
     [Theory]
     [InlineData(null, LoadableLevel.Cutscene1Intro)]
     [InlineData("", LoadableLevel.Cutscene1Intro)]
