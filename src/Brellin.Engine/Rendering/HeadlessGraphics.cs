@@ -17,17 +17,31 @@ public enum DrawKind
 }
 
 /// <summary>One recorded call. Glyph quads and line points live in the recorder's shared lists.</summary>
-public readonly record struct DrawCommand(
-    DrawKind Kind,
-    Texture? Texture,
-    Quad Quad,
-    string? Text,
-    int First,
-    int Count,
-    float Width,
-    Color Color,
-    Rect Clip,
-    Texture? Target);
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public Texture? Texture;
+    public Quad Quad;
+
+    /// <summary>The plain text of a glyph run.</summary>
+    public string? Text;
+
+    /// <summary>First glyph quad or line point in the recorder's lists.</summary>
+    public int First;
+
+    public int Count;
+
+    /// <summary>Line width, or blur radius, in pixels.</summary>
+    public float Width;
+
+    public Color Color;
+
+    /// <summary>The clip in force when the call was made.</summary>
+    public Rect Clip;
+
+    /// <summary>The render target pushed, or the blur's destination.</summary>
+    public Texture? Target;
+}
 
 /// <summary>
 /// Records every draw call of a frame with no window: what tests assert on and what the frame
@@ -81,22 +95,45 @@ public sealed class HeadlessGraphics : IGraphics
         FrameCount++;
     }
 
-    public void DrawQuad(Texture texture, in Quad quad) =>
-        _commands.Add(new DrawCommand(DrawKind.Quad, texture, quad, null, 0, 0, 0, quad.Tint, CurrentClip, null));
+    public void DrawQuad(Texture texture, in Quad quad)
+    {
+        // Written in place: the recorder is on the benchmarked path.
+        ref var c = ref Next(DrawKind.Quad);
+        c.Texture = texture;
+        c.Quad = quad;
+        c.Color = quad.Tint;
+    }
+
+    private ref DrawCommand Next(DrawKind kind)
+    {
+        _commands.Add(default);
+        ref var c = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_commands)[^1];
+        c.Kind = kind;
+        c.Clip = _clip;
+        return ref c;
+    }
 
     public void DrawGlyphs(Texture atlas, ReadOnlySpan<Quad> glyphs, string text)
     {
         var first = _glyphs.Count;
         _glyphs.AddRange(glyphs);
-        var tint = glyphs.Length > 0 ? glyphs[0].Tint : default;
-        _commands.Add(new DrawCommand(DrawKind.Glyphs, atlas, default, text, first, glyphs.Length, 0, tint, CurrentClip, null));
+        ref var c = ref Next(DrawKind.Glyphs);
+        c.Texture = atlas;
+        c.Text = text;
+        c.First = first;
+        c.Count = glyphs.Length;
+        c.Color = glyphs.Length > 0 ? glyphs[0].Tint : default;
     }
 
     public void DrawPolyline(ReadOnlySpan<Vector2> points, float width, Color color, bool closed)
     {
         var first = _points.Count;
         _points.AddRange(points);
-        _commands.Add(new DrawCommand(DrawKind.Polyline, null, default, null, first, points.Length, width, color, CurrentClip, null));
+        ref var c = ref Next(DrawKind.Polyline);
+        c.First = first;
+        c.Count = points.Length;
+        c.Width = width;
+        c.Color = color;
     }
 
     public void PushClip(Rect pixels)
@@ -109,31 +146,38 @@ public sealed class HeadlessGraphics : IGraphics
         var clip = new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
         _clips.Push(_clip);
         _clip = clip;
-        _commands.Add(new DrawCommand(DrawKind.PushClip, null, default, null, 0, 0, 0, default, clip, null));
+        Next(DrawKind.PushClip);
     }
 
     public void PopClip()
     {
         if (_clips.Count == 0) throw new InvalidOperationException("PopClip without PushClip");
         _clip = _clips.Pop();
-        _commands.Add(new DrawCommand(DrawKind.PopClip, null, default, null, 0, 0, 0, default, CurrentClip, null));
+        Next(DrawKind.PopClip);
     }
 
     public void PushRenderTarget(RenderTexture target, Color clear)
     {
         _targetDepth++;
-        _commands.Add(new DrawCommand(DrawKind.PushTarget, null, default, null, 0, 0, 0, clear, CurrentClip, target));
+        ref var c = ref Next(DrawKind.PushTarget);
+        c.Color = clear;
+        c.Target = target;
     }
 
     public void PopRenderTarget()
     {
         if (_targetDepth == 0) throw new InvalidOperationException("PopRenderTarget without PushRenderTarget");
         _targetDepth--;
-        _commands.Add(new DrawCommand(DrawKind.PopTarget, null, default, null, 0, 0, 0, default, CurrentClip, null));
+        Next(DrawKind.PopTarget);
     }
 
-    public void Blur(RenderTexture source, RenderTexture destination, float radius) =>
-        _commands.Add(new DrawCommand(DrawKind.Blur, source, default, null, 0, 0, radius, default, CurrentClip, destination));
+    public void Blur(RenderTexture source, RenderTexture destination, float radius)
+    {
+        ref var c = ref Next(DrawKind.Blur);
+        c.Texture = source;
+        c.Width = radius;
+        c.Target = destination;
+    }
 
     /// <summary>The plain texts drawn this frame, in draw order.</summary>
     public IEnumerable<string> Texts()

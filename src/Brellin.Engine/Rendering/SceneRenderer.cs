@@ -269,16 +269,15 @@ public sealed class SceneRenderer
                 clip = _clips.Count - 1;
             }
         }
-        if (opacity > 0f)
+        // A fully transparent group hides its whole subtree.
+        if (opacity <= 0f) return;
+        for (var i = 0; i < components.Count; i++)
         {
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is not Renderer r || !r.IsActiveAndEnabled) continue;
-                var item = new Item { Renderer = r, Opacity = opacity, Clip = clip };
-                if (r.IsUiPass) _ui.Add(item);
-                else _world.Add(item);
-                if (r is RenderTextureView view) _views.Add(view);
-            }
+            if (components[i] is not Renderer r || !r.IsActiveAndEnabled) continue;
+            var item = new Item { Renderer = r, Opacity = opacity, Clip = clip };
+            if (r.IsUiPass) _ui.Add(item);
+            else _world.Add(item);
+            if (r is RenderTextureView view) _views.Add(view);
         }
         var children = go.Transform._children;
         for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, opacity, clip, context);
