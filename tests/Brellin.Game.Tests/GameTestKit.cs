@@ -30,7 +30,9 @@ public sealed class GameHarness : IDisposable
     public static void ResetStatics()
     {
         Player.localPlayer = null;
-        Player.NameSources.Clear();
+        SteamManager.instance = null;
+        MobileGameServices.isAuthenticated = false;
+        MobileGameServices.localplayer = null;
         ModalManager.instance = null;
         LocalizationManager.ResetStatics();
         LocaleService.Reset();

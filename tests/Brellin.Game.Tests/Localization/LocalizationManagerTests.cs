@@ -106,20 +106,20 @@ public sealed class LocalizationManagerTests
     }
 
     [Theory]
-    [InlineData("Move {0} steps", new object[] { 3 }, "Move 3 steps")]
-    [InlineData("{1} of {0}", new object[] { 4, 2 }, "2 of 4")]
-    [InlineData("{0:0.0} s", new object[] { 1.5 }, "1.5 s")]
-    [InlineData("No arguments", new object[0], "No arguments")]
-    [InlineData("Broken {0", new object[] { 3 }, "Broken {0")]
-    [InlineData("Needs {1}", new object[] { 3 }, "Needs {1}")]
-    public void Translate_formats_with_its_arguments_and_returns_the_raw_text_when_the_format_is_broken(string text, object[] args, string expected)
+    [InlineData("Move {0} steps", new object[] { 3 }, "Move 3 steps", 0)]
+    [InlineData("{1} of {0}", new object[] { 4, 2 }, "2 of 4", 0)]
+    [InlineData("{0:0.0} s", new object[] { 1.5 }, "1.5 s", 0)]
+    [InlineData("No arguments", new object[0], "No arguments", 0)]
+    [InlineData("Broken {0", new object[] { 3 }, "Broken {0", 1)]
+    [InlineData("Needs {1}", new object[] { 3 }, "Needs {1}", 1)]
+    public void Translate_formats_with_its_arguments_and_returns_the_raw_text_when_the_format_is_broken(string text, object[] args, string expected, int logged)
     {
         using var h = new GameHarness();
         StringStore.SetTable("UI", "en-US", new Dictionary<string, string> { ["KEY"] = text });
 
         Assert.Equal(expected, LocalizationManager.Translate("KEY", args));
         Assert.Equal(expected, LocalizationManager.Translate("KEY", args));
-        Assert.True(h.Count(LogLevel.Warning, "Failed formatting translation KEY") <= 1);
+        Assert.Equal(logged, h.Count(LogLevel.Warning, "Failed formatting translation KEY"));
     }
 
     [Fact]

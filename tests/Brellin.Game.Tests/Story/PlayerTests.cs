@@ -105,14 +105,19 @@ public sealed class PlayerTests
     }
 
     [Fact]
-    public void Without_any_store_or_game_services_the_name_is_null_and_a_failing_source_is_logged()
+    public void The_name_comes_from_the_store_client_then_the_game_services_and_is_null_without_either()
     {
         using var h = new GameHarness();
         var player = TestScenes.AddPlayer();
         Assert.Null(player.name);
 
-        Player.NameSources.Add(() => throw new InvalidOperationException("signed out"));
-        Assert.Null(player.name);
-        Assert.Equal(1, h.Count(LogLevel.Error, "Failed getting player name"));
+        MobileGameServices.isAuthenticated = true;
+        MobileGameServices.localplayer = new GameServicesPlayer("alias", "Mobile name", "id", IsAuthenticated: true);
+        Assert.Equal("Mobile name", player.name);
+
+        var store = new Engine.Core.GameObject("Store").AddComponent<SteamManager>();
+        store.isSteamLoaded = true;
+        store.username = "Store name";
+        Assert.Equal("Store name", player.name);
     }
 }
