@@ -292,6 +292,76 @@ public sealed class StartGameManagerTests : IAsyncLifetime
         Wait.On(bot.LeaveAsync());
     }
 
+    [Fact]
+    public void When_the_guest_cannot_reach_the_server_the_host_leaves_it_and_follows_the_new_allocation()
+    {
+        var (net, matchmaker) = Device();
+        using var _ = net;
+        var second = new Brellin.Rooms.Server.RoomHost();
+        second.Define<RecordingGameRoom>(RoomNames.Game);
+        Wait.On(Task.Run(() => second.StartAsync()));
+        try
+        {
+            net.Await(matchmaker.CreateLobby(Detective.VavAzu), "the lobby");
+            var code = MatchmakerManager.Lobby!.Id;
+            var allocations = 0;
+            ScriptedLobbyRoom.OnAllocate = (room, payload) =>
+            {
+                var n = Interlocked.Increment(ref allocations);
+                if (n == 1)
+                    room.Allocate(WireTexts.Allocated, "127.0.0.1", _servers.Game.Port);
+                else if (n == 2)
+                    room.Allocate(WireTexts.Allocated, "127.0.0.1", second.Port);
+            };
+            var start = AddStartGameManager(isHost: true);
+            var bot = Wait.On(_servers.Bot(_servers.Lobby.Endpoint).JoinByIdAsync<MatchmakerLobbyState>(code, LobbyOptions("1.0.0")));
+            net.RunUntil(() => MatchmakerManager.Lobby!.State.players.Count == 2, "the guest");
+            net.Await(start.StartGameAsync(), "the start");
+            net.RunUntil(() => NetworkManager.IsInRoom && NetworkManager.Room!.Id == code, "the host on the first server");
+
+            BotStatus(bot, WireTexts.FailedToConnect);
+
+            net.RunUntil(() => second.FindRoom(code) is not null && NetworkManager.IsInRoom, "the host on the second server");
+            Wait.For(() => _servers.Game.FindRoom(code) is null or { Clients.Count: 0 }, "the first server's seat given up");
+            Assert.Equal(["0", "1", "1"], ScriptedLobbyRoom.Inbox.Of(Messages.GetAllocationCommand).Select(p => p.GetInt(PayloadFields.Retry).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            Assert.Equal(1, start.AllocationRetryCount);
+
+            var guestRoom = Wait.On(new RoomClient($"ws://127.0.0.1:{second.Port}", null).JoinByIdAsync<NetworkGameState>(code, new Dictionary<string, object?> { [RoomOptions.Character] = "Riru" }));
+            net.RunUntil(() => !net.Levels.IsEmpty, "the start of the game");
+            Assert.Equal([LoadableLevel.Cutscene1Intro], net.Levels);
+            Wait.On(guestRoom.LeaveAsync());
+            Wait.On(bot.LeaveAsync());
+        }
+        finally
+        {
+            Wait.On(Task.Run(() => second.StopAsync()));
+        }
+    }
+
+    [Fact]
+    public void After_a_lobby_reconnection_the_allocation_is_handled_once()
+    {
+        using var net = new NetHarness();
+        net.AddNetworkManager();
+        var matchmaker = net.AddMatchmakerManager(_servers.LobbyProxy.Endpoint);
+        net.Await(matchmaker.CreateLobby(Detective.VavAzu), "the lobby");
+        var start = AddStartGameManager(isHost: true);
+        var bot = Wait.On(_servers.Bot(_servers.Lobby.Endpoint).JoinByIdAsync<MatchmakerLobbyState>(MatchmakerManager.Lobby!.Id, LobbyOptions("1.0.0")));
+        net.RunUntil(() => MatchmakerManager.Lobby!.State.players.Count == 2, "the guest");
+        var reconnected = false;
+        MatchmakerManager.OnReconnect += () => reconnected = true;
+
+        _servers.LobbyProxy.DropAll();
+        net.RunUntil(() => reconnected, "the lobby reconnection");
+        net.Await(start.StartGameAsync(), "the start");
+        net.RunUntil(() => NetworkManager.IsInRoom, "the game room");
+        net.Settle();
+
+        Assert.Equal(1, net.Engine.Log.Entries.Count(e => e.Message.Contains("As host, connect to the game server", StringComparison.Ordinal)));
+        Assert.Equal(["connecting", "connected"], ScriptedLobbyRoom.Inbox.Of(Messages.SetConnectionStatusPlayerCommand).Select(p => p.GetString(PayloadFields.Status)));
+        Wait.On(bot.LeaveAsync());
+    }
+
     [Theory]
     [InlineData(null, LoadableLevel.Cutscene1Intro)]
     [InlineData("", LoadableLevel.Cutscene1Intro)]
