@@ -91,7 +91,7 @@ public class DemoTests
     public void Headless_mode_ticks_the_frames_and_reports_what_was_drawn()
     {
         var output = new StringWriter();
-        Assert.Equal(0, DesktopApp.RunHeadless(new DesktopArguments(true, 5, null, null, 1280, 720), output));
+        Assert.Equal(0, DesktopApp.RunHeadless(new DesktopArguments(true, 5, null, DemoScene.Name, 1280, 720), output));
         Assert.Contains("5 frames of \"Demo\"", output.ToString(), StringComparison.Ordinal);
         Assert.Contains("text: Brellin", output.ToString(), StringComparison.Ordinal);
     }
