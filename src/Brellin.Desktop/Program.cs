@@ -2,9 +2,21 @@ namespace Brellin.Desktop;
 
 internal static class Program
 {
-    private static int Main()
+    private static int Main(string[] args)
     {
-        Console.WriteLine("Brellin: the window arrives with the engine backend.");
-        return 0;
+        DesktopArguments parsed;
+        try
+        {
+            parsed = DesktopArguments.Parse(args);
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine($"Brellin: {ex.Message}");
+            Console.Error.WriteLine("usage: Brellin.Desktop [--headless] [--frames N] [--screenshot DIR] [--scene NAME] [--size WxH]");
+            return 2;
+        }
+        if (parsed.ScreenshotDir is not null) return DesktopApp.Screenshots(parsed, Console.Out);
+        if (parsed.Headless) return DesktopApp.RunHeadless(parsed, Console.Out);
+        return DesktopApp.RunWindow(parsed);
     }
 }

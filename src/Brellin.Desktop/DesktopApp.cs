@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Globalization;
+using Brellin.Engine.Assets;
+using Brellin.Engine.Core;
+using Brellin.Engine.Diagnostics;
+using Brellin.Engine.Raylib;
+using Brellin.Engine.Rendering;
+using Brellin.Engine.Scenes;
+using Brellin.Engine.Timing;
+
+namespace Brellin.Desktop;
+
+/// <summary>What the program was asked to do on its command line.</summary>
+public sealed record DesktopArguments(bool Headless, int? Frames, string? ScreenshotDir, string? Scene, int Width, int Height)
+{
+    public static DesktopArguments Parse(IReadOnlyList<string> args)
+    {
+        bool headless = false;
+        int? frames = null;
+        string? shots = null;
+        string? scene = null;
+        int width = 1600, height = 900;
+        for (var i = 0; i < args.Count; i++)
+        {
+            string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--headless":
+                    headless = true;
+                    break;
+                case "--frames":
+                    frames = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 0
+                        ? f : throw new ArgumentException("--frames takes a positive whole number");
+                    break;
+                case "--screenshot":
+                    shots = Next();
+                    break;
+                case "--scene":
+                    scene = Next();
+                    break;
+                case "--size":
+                    var parts = Next().Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out width)
+                        || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out height) || width < 320 || height < 180)
+                        throw new ArgumentException("--size takes WIDTHxHEIGHT, at least 320x180");
+                    break;
+                default:
+                    // Unknown switches belong to the game (its own argument reader); they are not ours to refuse.
+                    break;
+            }
+        }
+        return new DesktopArguments(headless, frames, shots, scene, width, height);
+    }
+}
+
+/// <summary>The desktop program's modes: a window, headless frames, and screenshots of every scene and view.</summary>
+public static class DesktopApp
+{
+    public const string DefaultScene = DemoScene.Name;
+
+    /// <summary>Points resources at the program's assets and registers the scenes.</summary>
+    public static void Prepare()
+    {
+        Resources.RootPath = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (!SceneRegistry.Contains(DemoScene.Name)) DemoScene.Register();
+    }
+
+    public static int RunWindow(DesktopArguments args)
+    {
+        Prepare();
+        var started = Stopwatch.StartNew();
+        using var host = new RaylibHost(new RaylibHostOptions { Width = args.Width, Height = args.Height });
+        SceneManager.LoadScene(args.Scene ?? DefaultScene);
+        host.Frame();
+        EngineLog.Info($"Desktop: first frame after {started.Elapsed.TotalMilliseconds:0} ms");
+        if (args.Frames is { } n)
+        {
+            for (var i = 1; i < n && !host.ShouldClose; i++) host.Frame();
+        }
+        else
+        {
+            host.Run();
+        }
+        return 0;
+    }
+
+    /// <summary>Ticks and draws into the recorder with no window; prints what the last frame drew.</summary>
+    public static int RunHeadless(DesktopArguments args, TextWriter output)
+    {
+        Prepare();
+        var clock = new ManualClock();
+        using var engine = new Brellin.Engine.Engine(new EngineOptions { Clock = clock });
+        var graphics = new HeadlessGraphics(args.Width, args.Height);
+        var renderer = new SceneRenderer();
+        SceneManager.LoadScene(args.Scene ?? DefaultScene);
+        var frames = args.Frames ?? 120;
+        for (var i = 0; i < frames; i++)
+        {
+            engine.Tick();
+            renderer.Render(graphics);
+            clock.Advance(1.0 / 60.0);
+        }
+        output.WriteLine($"Brellin headless: {frames} frames of \"{SceneManager.ActiveScene.Name}\"; last frame drew {renderer.DrawnCount} renderers in {graphics.Commands.Count} calls");
+        foreach (var text in graphics.Texts()) output.WriteLine($"  text: {text}");
+        return 0;
+    }
+
+    /// <summary>
+    /// One PNG per registered scene and per view: DIR/&lt;scene&gt;.png and DIR/&lt;scene&gt;-&lt;view&gt;.png.
+    /// Time is stepped by a manual clock, so the pictures come out the same every run.
+    /// </summary>
+    public static int Screenshots(DesktopArguments args, TextWriter output)
+    {
+        Prepare();
+        var dir = Path.GetFullPath(args.ScreenshotDir!);
+        Directory.CreateDirectory(dir);
+        var clock = new ManualClock();
+        using var host = new RaylibHost(new RaylibHostOptions { Width = args.Width, Height = args.Height, Clock = clock, TargetFps = 0 });
+        var scenes = args.Scene is null ? SceneRegistry.Names : [args.Scene];
+        var failures = 0;
+        foreach (var scene in scenes)
+        {
+            failures += Capture(host, clock, scene, null, null, Path.Combine(dir, $"{scene}.png"), output);
+            foreach (var (view, show) in SceneViews.For(scene))
+                failures += Capture(host, clock, scene, view, show, Path.Combine(dir, $"{scene}-{view}.png"), output);
+        }
+        return failures == 0 ? 0 : 1;
+    }
+
+    private static int Capture(RaylibHost host, ManualClock clock, string scene, string? view, Action<Scene>? show, string path, TextWriter output)
+    {
+        SceneManager.LoadScene(scene);
+        host.Frame();
+        if (SceneManager.ActiveScene.Name != scene)
+        {
+            output.WriteLine($"screenshots: scene \"{scene}\" did not load");
+            return 1;
+        }
+        show?.Invoke(SceneManager.ActiveScene);
+        // Enough frames for starts, routines and a rasterised atlas to settle.
+        for (var i = 0; i < 30; i++)
+        {
+            clock.Advance(1.0 / 60.0);
+            host.Frame();
+        }
+        var saved = false;
+        clock.Advance(1.0 / 60.0);
+        host.Frame(g => saved = g.SaveScreen(path));
+        output.WriteLine(saved ? $"screenshots: wrote {path}" : $"screenshots: could not write {path}");
+        return saved ? 0 : 1;
+    }
+
+    /// <summary>Colours used in the frame, for checks that a picture is not blank.</summary>
+    public static Dictionary<uint, int> ColorHistogram(byte[] rgba)
+    {
+        var counts = new Dictionary<uint, int>();
+        for (var i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            var key = (uint)(rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2]);
+            counts[key] = counts.TryGetValue(key, out var c) ? c + 1 : 1;
+        }
+        return counts;
+    }
+
+    /// <summary>Pixels within <paramref name="tolerance"/> per channel of <paramref name="color"/>.</summary>
+    public static int CountNear(byte[] rgba, Color color, int tolerance = 6)
+    {
+        int r = (int)MathF.Round(color.R * 255), g = (int)MathF.Round(color.G * 255), b = (int)MathF.Round(color.B * 255);
+        var n = 0;
+        for (var i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            if (Math.Abs(rgba[i] - r) <= tolerance && Math.Abs(rgba[i + 1] - g) <= tolerance && Math.Abs(rgba[i + 2] - b) <= tolerance) n++;
+        }
+        return n;
+    }
+
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Brellin.Engine.Assets;
+using Brellin.Engine.Core;
+using Brellin.Engine.Input;
+
+namespace Brellin.Engine.Rendering;
+
+/// <summary>
+/// Text in a box: the rectangle transform's rectangle for interface text, <see cref="Size"/>
+/// around the object for world text. Supports the rich-text tags of <see cref="RichText"/>,
+/// wrapping, alignment and a reveal limit. Layout is kept until text, font, size or box change.
+/// </summary>
+public sealed class TextLabel : Renderer, IRaycastTarget, Feedback.ITextRevealTarget
+{
+    private TextLayout _layout = new();
+    private string _text = "";
+    private FontAtlas? _preparedAtlas;
+    private int _preparedLayoutVersion = -1;
+
+    public string Text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    /// <summary>Null uses <see cref="Assets.Font.Default"/>.</summary>
+    public Font? Font { get; set; }
+
+    /// <summary>Em size in world units.</summary>
+    public float FontSize { get; set; } = 64f;
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.TopLeft;
+
+    public bool Wrap { get; set; } = true;
+
+    public bool RichText { get; set; } = true;
+
+    /// <summary>Baseline-to-baseline distance as a multiple of the font's.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>How many characters show (tags not counted); negative shows all.</summary>
+    public int MaxVisibleCharacters { get; set; } = -1;
+
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>The box of world text (no rectangle transform), centred on the object.</summary>
+    public Vector2 Size { get; set; } = new(1000, 200);
+
+    /// <summary>The text without tags, as laid out.</summary>
+    public string PlainText
+    {
+        get
+        {
+            UpdateLayout();
+            return _layout.PlainText;
+        }
+    }
+
+    /// <summary>Characters shown without tags (what reveal effects count up to).</summary>
+    public int CharacterCount
+    {
+        get
+        {
+            UpdateLayout();
+            return _layout.Glyphs.Count;
+        }
+    }
+
+    /// <summary>The current layout (glyph positions in box space), updated if needed.</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            UpdateLayout();
+            return _layout;
+        }
+    }
+
+    /// <summary>The box in local units.</summary>
+    public Rect LocalBox => Transform is RectTransform rt ? rt.Rect : new Rect(-Size.X * 0.5f, -Size.Y * 0.5f, Size.X, Size.Y);
+
+    /// <summary>The id of the <c>&lt;link&gt;</c> under a world point, or null.</summary>
+    public string? LinkAt(Vector2 worldPoint)
+    {
+        UpdateLayout();
+        var local = Transform.WorldToLocal(worldPoint);
+        var box = LocalBox;
+        return _layout.LinkAt(local.X - box.X, box.YMax - local.Y);
+    }
+
+    private Font CurrentFont => Font ?? Assets.Font.Default;
+
+    private void UpdateLayout()
+    {
+        var box = LocalBox;
+        _layout.Update(_text, RichText, CurrentFont, FontSize, box.Width, box.Height, Wrap, Alignment, LineSpacing);
+    }
+
+    protected override void CopyFrom(Component source)
+    {
+        _layout = new TextLayout();
+        _preparedAtlas = null;
+        _preparedLayoutVersion = -1;
+    }
+
+    protected internal override void Draw(RenderContext context, float opacity)
+    {
+        if (_text.Length == 0 || FontSize <= 0) return;
+        UpdateLayout();
+        var glyphs = _layout.Glyphs;
+        if (glyphs.Count == 0) return;
+        var font = CurrentFont;
+        var m = context.LocalToScreen(Transform);
+        var pixelsPerUnit = RenderContext.ScaleOf(m);
+        var pixelSize = (int)MathF.Round(FontSize * pixelsPerUnit);
+        if (pixelSize < 2) return;
+        var atlas = font.GetAtlas(pixelSize);
+        if (!ReferenceEquals(atlas, _preparedAtlas) || _preparedLayoutVersion != _layout.Version)
+        {
+            // New text or a new size: make sure every code point is in the atlas before drawing.
+            atlas.Ensure(_layout.PlainText);
+            _preparedAtlas = atlas;
+            _preparedLayoutVersion = _layout.Version;
+        }
+        var k = FontSize / atlas.PixelSize;
+        var box = LocalBox;
+        var buffer = context.QuadBuffer(glyphs.Count);
+        var n = 0;
+        var max = MaxVisibleCharacters;
+        var baseColor = Color;
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            if (max >= 0 && i >= max) break;
+            var glyph = atlas.Get(g.Codepoint);
+            if (glyph.IsEmpty) continue;
+            // A tag sets the hue; the label's alpha still fades tagged text with the rest.
+            var color = g.Color is { } tagged ? tagged.WithAlpha(tagged.A * baseColor.A * opacity) : baseColor.WithAlpha(baseColor.A * opacity);
+            var left = box.X + g.X + g.CellOffset + (glyph.Offset.X * k);
+            var top = box.YMax - (g.Baseline + (glyph.Offset.Y * k));
+            var w = glyph.Source.Width * k;
+            var h = glyph.Source.Height * k;
+            buffer[n++] = RenderContext.MakeQuad(m, new Rect(left, top - h, w, h), glyph.Source, color);
+        }
+        if (n > 0) context.Graphics.DrawGlyphs(atlas.Texture, buffer[..n], _layout.PlainText);
+    }
+}

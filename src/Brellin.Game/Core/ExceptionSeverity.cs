@@ -1,0 +1,7 @@
+namespace Brellin;
+
+public enum ExceptionSeverity
+{
+    Error = 0,
+    Warn = 1,
+}

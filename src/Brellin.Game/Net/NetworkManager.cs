@@ -1,0 +1,372 @@
+using Brellin.Engine.Core;
+using Brellin.Engine.Platform;
+using Brellin.Rooms;
+using Brellin.State;
+
+namespace Brellin.Network;
+
+#pragma warning disable CA2211, IDE1006 // The static handles and flags, and the editor-set fields, are read by every networked component.
+
+/// <summary>The one client of the game room.</summary>
+public sealed class NetworkManager : Component
+{
+    public const string GameRoomName = "game";
+
+    private const int _maxReconnectionAttempts = 10;
+    private const int _millisecondsRetryDelay = 5000;
+
+    public static NetworkManager? Instance;
+
+    public static Room<NetworkGameState>? Room;
+
+    public static bool IsInRoom;
+
+    public string autostartEndpoint = GameSettings.AutostartEndpoint;
+
+    public string autostartRoomId = GameSettings.AutostartRoomId;
+
+    public Detective autostartDetective = GameSettings.AutostartDetective;
+
+    private RoomClient? _client;
+    private RoomCallbacks? _callbacks;
+    private bool _skipCleanup;
+
+    public static event Action? OnConnect;
+
+    public static event Action? OnDisconnect;
+
+    public static int MaxReconnectionAttempts => _maxReconnectionAttempts;
+
+    public static int MillisecondsRetryDelay => _millisecondsRetryDelay;
+
+    protected override void OnCreate()
+    {
+        if (!Singleton.Claim(ref Instance, this))
+        {
+            _skipCleanup = true;
+            return;
+        }
+
+        GameObject.KeepAcrossSceneLoads();
+    }
+
+    protected override async void OnDestroy()
+    {
+        if (_skipCleanup)
+            return;
+        Singleton.Release(ref Instance, this);
+        try
+        {
+            if (IsInRoom && Room is { } room)
+            {
+                Logger.Log("Leaving room on destroy");
+                IsInRoom = false;
+                await room.LeaveAsync(consented: true);
+            }
+        }
+#pragma warning disable CA1031 // Shutting down: nothing is left to tell.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Logger.Exception("Failed leaving room on destroy", e, ExceptionSeverity.Warn);
+        }
+
+        IsInRoom = false;
+    }
+
+    /// <summary>Leave the room at the game's request; the server's leave notice that follows is ignored.</summary>
+    public static async Task Leave()
+    {
+        if (!IsInRoom)
+            return;
+        IsInRoom = false;
+        var room = Room;
+        if (room is null)
+            return;
+        await room.LeaveAsync(consented: true);
+    }
+
+    /// <summary>The host's way in: join a room named by the access code, else create "game" under it.</summary>
+    public async Task CreateRoom(string endpoint, string accessCode, Detective character)
+    {
+        if (IsInRoom)
+            await Leave();
+
+        var client = NewClient(endpoint);
+        var options = Options(character);
+        options[RoomOptions.RoomId] = accessCode;
+
+        Logger.Info("Joining possibly existing room", new { accessCode });
+        Room<NetworkGameState> room;
+        try
+        {
+            room = await client.JoinAsync<NetworkGameState>(accessCode, options);
+        }
+#pragma warning disable CA1031 // Failing here is the normal path: the room is created next.
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+            Logger.Info("Creating new room", new { accessCode });
+            room = await client.CreateAsync<NetworkGameState>(GameRoomName, options);
+        }
+
+        Adopt(client, room);
+        Logger.Info("Room created: ", new { room.Id });
+    }
+
+    /// <summary>The guest's way in: join the room whose id is the access code.</summary>
+    public async Task JoinRoom(string endpoint, string accessCode, Detective character)
+    {
+        // A room still open from an earlier allocation would keep a stale seat, and its leave notice
+        // would later be taken for this room's.
+        if (IsInRoom)
+            await Leave();
+
+        Logger.Info("Creating client: " + endpoint);
+        var client = NewClient(endpoint);
+        var options = Options(character);
+        Logger.Info("Joining room", new { accessCode });
+        var room = await client.JoinByIdAsync<NetworkGameState>(accessCode, options);
+        Adopt(client, room);
+        Logger.Info("Room joined: ", new { room.Id });
+    }
+
+    /// <summary>Development entry point: join the autostart room as the other detective, or create it.</summary>
+    public void AutoCreateOrJoin() => _ = AutoCreateOrJoinAsync();
+
+    internal async Task AutoCreateOrJoinAsync()
+    {
+        try
+        {
+            try
+            {
+                var other = autostartDetective == Detective.VavAzu ? Detective.Riru : Detective.VavAzu;
+                await JoinRoom(autostartEndpoint, autostartRoomId, other);
+            }
+            catch (RoomException e) when (e.Code == RoomCodes.NoSuchRoom)
+            {
+                await CreateRoom(autostartEndpoint, autostartRoomId, autostartDetective);
+            }
+        }
+#pragma warning disable CA1031 // A development shortcut must not end the application.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Logger.Exception("Autostart failed", e, ExceptionSeverity.Warn);
+        }
+    }
+
+    internal static void RaiseConnect() => Raise(OnConnect, "OnConnect");
+
+    internal static void RaiseDisconnect() => Raise(OnDisconnect, "OnDisconnect");
+
+    /// <summary>Forget the static handles and events; for tests that start over.</summary>
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        Room = null;
+        IsInRoom = false;
+        OnConnect = null;
+        OnDisconnect = null;
+    }
+
+    private static RoomClient NewClient(string endpoint) =>
+        new(endpoint, Brellin.Engine.Engine.Current?.MainThread ?? SynchronizationContext.Current);
+
+    private static Dictionary<string, object?> Options(Detective character) => new(StringComparer.Ordinal)
+    {
+        [RoomOptions.Character] = character.ToString(),
+        [RoomOptions.Version] = Application.Version,
+        [RoomOptions.Platform] = Application.PlatformName,
+    };
+
+    private void Adopt(RoomClient client, Room<NetworkGameState> room)
+    {
+        _callbacks?.Unregister();
+        _client = client;
+        Room = room;
+        _callbacks = new RoomCallbacks(this, client, room, withStateChange: true);
+        IsInRoom = true;
+    }
+
+    private async Task OnRoomLeave(RoomCallbacks lost, int code)
+    {
+        // The notice of a room that was replaced by a newer one changes nothing but its own handlers.
+        if (!ReferenceEquals(lost, _callbacks))
+        {
+            lost.Unregister();
+            return;
+        }
+
+        if (!IsInRoom)
+            return;
+
+        if (RoomCodes.IsTransportClose(code))
+        {
+            NetworkHooks.Loading("UI_MSG_CONNECTION_LOST", []);
+            var reconnectionAttempts = 0;
+            RaiseDisconnect();
+            while (reconnectionAttempts < _maxReconnectionAttempts)
+            {
+                Logger.Warn("Game disconnected, attempting to reconnect", new { reconnectionAttempts });
+                try
+                {
+                    var room = await lost.Client.ReconnectAsync(lost.Room);
+                    if (!StillCurrent(lost))
+                    {
+                        // Left or replaced while the attempt ran: this seat is no longer wanted.
+                        _ = room.LeaveAsync(consented: true);
+                        return;
+                    }
+
+                    lost.Unregister();
+                    Room = room;
+                    _callbacks = new RoomCallbacks(this, lost.Client, room, withStateChange: false);
+                    RaiseConnect();
+                    Logger.Info("Successfully reconnected!");
+                    NetworkHooks.CloseLoading();
+                    return;
+                }
+                catch (RoomException e) when (e.Code is RoomCodes.NoSuchRoom or RoomCodes.ReconnectRefused)
+                {
+                    // The room or the seat is gone for good; more attempts cannot bring it back.
+                    break;
+                }
+#pragma warning disable CA1031 // Every other failure is worth another attempt.
+                catch (Exception e)
+#pragma warning restore CA1031
+                {
+                    Logger.Exception("Failed to reconnect", e, ExceptionSeverity.Warn);
+                }
+
+                await NetworkHooks.Delay(_millisecondsRetryDelay);
+                reconnectionAttempts++;
+                if (!StillCurrent(lost))
+                {
+                    lost.Unregister();
+                    NetworkHooks.CloseLoading();
+                    return;
+                }
+            }
+
+            NetworkHooks.CloseLoading();
+            Logger.Warn("Failed to reconnect, returning to main menu");
+            NetworkHooks.MoveToLevel(LoadableLevel.MainMenu);
+            _ = LeaveQuietly();
+        }
+
+        Logger.Log("OnRoomLeave", new { code });
+        try
+        {
+            lost.Unregister();
+        }
+#pragma warning disable CA1031
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Logger.Exception("Failed unregistering callbacks", e, ExceptionSeverity.Warn);
+        }
+
+        if (ReferenceEquals(lost, _callbacks))
+        {
+            _callbacks = null;
+            IsInRoom = false;
+        }
+    }
+
+    private bool StillCurrent(RoomCallbacks callbacks) => IsInRoom && ReferenceEquals(callbacks, _callbacks);
+
+    private static async Task LeaveQuietly()
+    {
+        try
+        {
+            await Leave();
+        }
+#pragma warning disable CA1031
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Logger.Exception("Failed leaving the room", e, ExceptionSeverity.Warn);
+        }
+    }
+
+    private static void Raise(Action? handlers, string name)
+    {
+        if (handlers is null)
+            return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+#pragma warning disable CA1031 // One subscriber's fault must not keep the others from hearing of the connection.
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                Logger.Exception(name + " handler failed", e, ExceptionSeverity.Error);
+            }
+        }
+    }
+
+    /// <summary>The handlers put on one room, so exactly those come off again.</summary>
+    private sealed class RoomCallbacks
+    {
+        private readonly Action<int, string> _onError;
+        private readonly Action _onJoin;
+        private readonly Action<int> _onLeave;
+        private readonly Action<NetworkGameState, bool>? _onStateChange;
+        private readonly Action<Exception> _onHandlerFailed;
+
+        public RoomCallbacks(NetworkManager owner, RoomClient client, Room<NetworkGameState> room, bool withStateChange)
+        {
+            Client = client;
+            Room = room;
+            _onError = (code, message) => Logger.Warn("Room error", new { code, message });
+            _onJoin = () => Logger.Log("OnRoomJoin");
+            _onLeave = code => _ = owner.RunLeave(this, code);
+            _onHandlerFailed = e => Logger.Exception("Room handler failed", e, ExceptionSeverity.Error);
+            room.OnError += _onError;
+            room.OnJoin += _onJoin;
+            room.OnLeave += _onLeave;
+            room.HandlerFailed += _onHandlerFailed;
+            if (withStateChange)
+            {
+                _onStateChange = (_, isFirstState) =>
+                {
+                    if (isFirstState && ReferenceEquals(owner._callbacks, this) && IsInRoom)
+                        RaiseConnect();
+                };
+                room.OnStateChange += _onStateChange;
+            }
+        }
+
+        public RoomClient Client { get; }
+
+        public Room<NetworkGameState> Room { get; }
+
+        public void Unregister()
+        {
+            Room.OnError -= _onError;
+            Room.OnJoin -= _onJoin;
+            Room.OnLeave -= _onLeave;
+            Room.HandlerFailed -= _onHandlerFailed;
+            if (_onStateChange is not null)
+                Room.OnStateChange -= _onStateChange;
+        }
+    }
+
+    private async Task RunLeave(RoomCallbacks callbacks, int code)
+    {
+        try
+        {
+            await OnRoomLeave(callbacks, code);
+        }
+#pragma warning disable CA1031 // A fault in the reconnection must not end the application.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Logger.Exception("Reconnection failed", e, ExceptionSeverity.Error);
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using System.Net;
+
+namespace Brellin.Rooms.Server;
+
+/// <summary>Limits and hooks of a room host. The defaults suit the game; tests shrink them.</summary>
+public sealed class RoomHostOptions
+{
+    /// <summary>Largest frame a client may send, in bytes; a larger one closes the connection with 1009.</summary>
+    public int MaxFrameBytes { get; set; } = ProtocolLimits.DefaultMaxClientFrame;
+
+    /// <summary>Frames queued for one slow client before it is dropped (the room goes on).</summary>
+    public int MaxQueuedFrames { get; set; } = 512;
+
+    /// <summary>Bytes queued for one slow client before it is dropped.</summary>
+    public long MaxQueuedBytes { get; set; } = 4 * 1024 * 1024;
+
+    /// <summary>Token bucket per connection: messages per second refilled.</summary>
+    public double MessagesPerSecond { get; set; } = 30;
+
+    /// <summary>Token bucket per connection: burst size.</summary>
+    public int MessageBurst { get; set; } = 60;
+
+    /// <summary>Messages dropped for the rate limit before the connection is closed with 4004.</summary>
+    public int MaxRateViolations { get; set; } = 200;
+
+    public TimeSpan KeepAliveInterval { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>A peer that does not answer a ping within this time is dropped.</summary>
+    public TimeSpan KeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>Time a new connection has to send its request frame.</summary>
+    public TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Time a closing connection waits for the peer before the socket is aborted.</summary>
+    public TimeSpan CloseTimeout { get; set; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>Time source of timers and reconnection windows.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
+    /// <summary>Asked before every join by id, join by name and reconnect; return an exception to refuse it with its code.</summary>
+    public Func<JoinAttempt, RoomException?>? JoinGate { get; set; }
+
+    /// <summary>Told about every join or reconnect that named a room id no live room has (for example to rate-limit guesses).</summary>
+    public Action<JoinAttempt>? UnknownRoom { get; set; }
+
+    /// <summary>Told about faults the host caught (a room handler threw, a socket failed); null to ignore.</summary>
+    public Action<string, Exception?>? Log { get; set; }
+}
+
+/// <summary>A create, join or reconnect request as the host received it.</summary>
+public sealed record JoinAttempt(FrameType Kind, string Target, IPAddress? RemoteAddress);

@@ -1,0 +1,30 @@
+namespace Brellin.Server.Fleet;
+
+/// <summary>
+/// The game servers and their load. Behind an interface so several matchmakers can later share
+/// one registry; the in-memory one serves a single matchmaker process.
+/// </summary>
+public interface IFleetRegistry
+{
+    IReadOnlyList<GameServerEntry> Servers { get; }
+
+    /// <summary>The lobby's `servers` text: a JSON array of {"id","name","ip","port"}.</summary>
+    string ServersJson { get; }
+
+    void ReportStatus(int serverId, GameServerStatus status);
+
+    void ReportUnreachable(int serverId);
+
+    /// <summary>
+    /// Chooses a server for the lobby: <paramref name="preferredServerId"/> when it has room and is
+    /// not avoided, else the least loaded one not avoided, else the least loaded one at all.
+    /// The choice is held for the lobby until <see cref="Release"/>.
+    /// </summary>
+    FleetAllocation Allocate(string lobbyCode, int? preferredServerId, IReadOnlyCollection<int> avoid);
+
+    /// <summary>The lobby has closed; its hold fades once the game server's own report can show the room.</summary>
+    void Release(string lobbyCode);
+
+    /// <summary>Rooms counted against the server now (reported rooms and held allocations).</summary>
+    int LoadOf(int serverId);
+}

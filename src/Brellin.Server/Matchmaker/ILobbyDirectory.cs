@@ -1,0 +1,78 @@
+namespace Brellin.Server.Matchmaker;
+
+/// <summary>
+/// The live lobbies' codes. Kept behind an interface so several matchmakers can later share one
+/// directory; the in-memory one serves a single process.
+/// </summary>
+public interface ILobbyDirectory
+{
+    /// <summary>Claims a new code that no live lobby holds.</summary>
+    string ClaimNewCode();
+
+    /// <summary>Claims a given code; false when a live lobby already holds it or it is malformed.</summary>
+    bool TryClaim(string code);
+
+    void Release(string code);
+
+    bool Contains(string code);
+
+    int Count { get; }
+}
+
+public sealed class InMemoryLobbyDirectory : ILobbyDirectory
+{
+    // 36^6 is about 2.2 billion codes: collisions are rare, but a busy directory must never loop forever.
+    private const int MaxAttempts = 1000;
+
+    private readonly Func<string> _generate;
+    private readonly HashSet<string> _codes = new(StringComparer.Ordinal);
+    private readonly Lock _lock = new();
+
+    public InMemoryLobbyDirectory()
+        : this(InvitationCode.Generate)
+    {
+    }
+
+    /// <summary>Takes a generator so tests can force collisions.</summary>
+    public InMemoryLobbyDirectory(Func<string> generate) => _generate = generate;
+
+    public int Count
+    {
+        get
+        {
+            lock (_lock)
+                return _codes.Count;
+        }
+    }
+
+    public string ClaimNewCode()
+    {
+        for (var i = 0; i < MaxAttempts; i++)
+        {
+            var code = _generate();
+            if (TryClaim(code))
+                return code;
+        }
+        throw new InvalidOperationException("No free invitation code was found.");
+    }
+
+    public bool TryClaim(string code)
+    {
+        if (!InvitationCode.IsValid(code))
+            return false;
+        lock (_lock)
+            return _codes.Add(code);
+    }
+
+    public void Release(string code)
+    {
+        lock (_lock)
+            _codes.Remove(code);
+    }
+
+    public bool Contains(string code)
+    {
+        lock (_lock)
+            return _codes.Contains(code);
+    }
+}
