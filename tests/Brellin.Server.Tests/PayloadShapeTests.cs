@@ -1,4 +1,4 @@
-using Brellin.Server.Messages;
+using Brellin.Server.Shapes;
 
 namespace Brellin.Server.Tests;
 

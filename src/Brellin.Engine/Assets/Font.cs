@@ -10,6 +10,7 @@ namespace Brellin.Engine.Assets;
 public sealed class Font
 {
     private static Font? _default;
+    private static bool _defaultLoaded;
     private static readonly object DefaultLock = new();
     private readonly FontFace[] _faces;
     private readonly Dictionary<int, FontAtlas> _atlases = [];
@@ -53,7 +54,12 @@ public sealed class Font
         {
             lock (DefaultLock)
             {
-                return _default ??= LoadDefault();
+                if (_default is null)
+                {
+                    _default = LoadDefault();
+                    _defaultLoaded = true;
+                }
+                return _default;
             }
         }
         set
@@ -61,6 +67,20 @@ public sealed class Font
             lock (DefaultLock)
             {
                 _default = value;
+                _defaultLoaded = false;
+            }
+        }
+    }
+
+    // The default font is read from the resources folder: a new folder means reading it again.
+    internal static void OnResourcesRootChanged()
+    {
+        lock (DefaultLock)
+        {
+            if (_defaultLoaded)
+            {
+                _default = null;
+                _defaultLoaded = false;
             }
         }
     }

@@ -41,8 +41,11 @@ public static class Resources
         get => _root;
         set
         {
-            _root = Path.GetFullPath(value);
+            var root = Path.GetFullPath(value);
+            if (root == _root) return;
+            _root = root;
             Cache.Clear();
+            Font.OnResourcesRootChanged();
         }
     }
 

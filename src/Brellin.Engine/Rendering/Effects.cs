@@ -119,10 +119,25 @@ public sealed class SoftwareCursor : Component
         {
             for (var i = Live.Count - 1; i >= 0; i--)
             {
-                if (Live[i].Image is not null && Live[i].IsActiveAndEnabled && !Live[i].IsDestroyRequested) return Live[i];
+                var c = Live[i];
+                // Cursors of an engine that was shut down never got their disable call.
+                if (c.IsDestroyRequested || !BelongsToRunningEngine(c))
+                {
+                    Live.RemoveAt(i);
+                    continue;
+                }
+                if (c.Image is not null && c.IsActiveAndEnabled) return c;
             }
             return null;
         }
+    }
+
+    private static bool BelongsToRunningEngine(SoftwareCursor c)
+    {
+        var engine = Engine.Current;
+        var scene = c.GameObject.Scene;
+        return engine is not null && scene is not null
+               && (ReferenceEquals(scene, engine.Scenes.ActiveScene) || ReferenceEquals(scene, engine.Scenes.KeptScene));
     }
 
     /// <summary>Shows another image and hotspot.</summary>

@@ -1,16 +1,31 @@
+using System.Globalization;
+using System.Text.Json;
 using Brellin.Engine.Core;
+using Brellin.Engine.Platform;
 using Brellin.Rooms;
 using Brellin.State;
+using Brellin.UI;
 
 namespace Brellin.Network;
 
-// Shared surface, owned by the game-net work: bodies are filled there.
-#pragma warning disable CA2211, CA1822
+#pragma warning disable CA2211, IDE1006 // The static handles and flags, and the editor-set fields, are read by the lobby screens.
 
 /// <summary>The client of the lobby room on the matchmaker.</summary>
 public sealed class MatchmakerManager : Component
 {
     public const string LobbyRoomName = "lobby";
+
+    private const int _maxReconnectionAttemptsOnDisconnect = 100;
+    private const int _millisecondsRetryDelay = 10000;
+
+    /// <summary>The matchmaker endpoints, tried in order (a setting).</summary>
+    public List<string> ProductionMatchmakerEndpoints = [.. GameSettings.MatchmakerEndpoints];
+
+    /// <summary>The local development matchmaker; no flow uses it.</summary>
+    public List<string> DevMatchmakerEndpoints = [GameSettings.DefaultMatchmakerEndpoint];
+
+    /// <summary>Editor-set: the main-menu screens, for the way back when reconnection fails.</summary>
+    public MainMenuHandler? _mainMenuHandler;
 
     public static MatchmakerManager? Instance;
 
@@ -18,21 +33,351 @@ public sealed class MatchmakerManager : Component
 
     public static bool IsInLobby;
 
+    private RoomClient? _client;
+    private LobbyCallbacks? _callbacks;
+    private bool _skipCleanup;
+    private AvailableServer? _selectedServer;
+
     public static event Action? OnReconnect;
 
     public event Action? OnSelectedServerChange;
 
-    public Task CreateLobby(Detective defaultFirstPlayer) => throw new NotImplementedException();
+    public static int MaxReconnectionAttemptsOnDisconnect => _maxReconnectionAttemptsOnDisconnect;
 
-    public Task JoinLobby(string accessCode) => throw new NotImplementedException();
+    public static int MillisecondsRetryDelay => _millisecondsRetryDelay;
 
-    public static Task Leave() => throw new NotImplementedException();
+    protected override void OnCreate()
+    {
+        _selectedServer = null;
+        if (!Singleton.Claim(ref Instance, this))
+            _skipCleanup = true;
+    }
 
-    public List<AvailableServer> GetAvailableServers() => throw new NotImplementedException();
+    protected override async void OnDestroy()
+    {
+        if (_skipCleanup)
+            return;
+        Singleton.Release(ref Instance, this);
+        try
+        {
+            await Leave();
+        }
+#pragma warning disable CA1031 // Leaving the scene: nothing is left to tell.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Logger.Exception("Failed leaving the lobby on destroy", e, ExceptionSeverity.Warn);
+        }
+    }
 
-    public void SelectServer(AvailableServer server) => OnSelectedServerChange?.Invoke();
+    public Task CreateLobby(Detective defaultFirstPlayer)
+    {
+        var options = new Dictionary<string, object?>(StringComparer.Ordinal)
+        {
+            [RoomOptions.DefaultFirstPlayer] = defaultFirstPlayer.ToString(),
+            [RoomOptions.Name] = NetworkHooks.PlayerName(),
+        };
+        return CreateOrJoinLobby(MatchmakerOperation.Create, options, null);
+    }
 
-    public AvailableServer? GetSelectedServer() => throw new NotImplementedException();
+    public Task JoinLobby(string accessCode)
+    {
+        var options = new Dictionary<string, object?>(StringComparer.Ordinal)
+        {
+            [RoomOptions.Name] = NetworkHooks.PlayerName(),
+        };
+        return CreateOrJoinLobby(MatchmakerOperation.Join, options, accessCode);
+    }
 
-    internal static void RaiseReconnect() => OnReconnect?.Invoke();
+    /// <summary>Tries every matchmaker endpoint in order; a wrong invitation code (4212) ends the search at once.</summary>
+    public async Task CreateOrJoinLobby(MatchmakerOperation operation, Dictionary<string, object?> options, string? accessCode)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (operation is not (MatchmakerOperation.Create or MatchmakerOperation.Join))
+            throw new ArgumentOutOfRangeException(nameof(operation), "Unknown operation: " + operation);
+
+        // A lobby still open would keep its seat, and its leave notice would be taken for the new one's.
+        if (IsInLobby)
+            await Leave();
+
+        options[RoomOptions.Version] = Application.Version;
+        options[RoomOptions.Platform] = Application.PlatformName;
+
+        var endpoints = ProductionMatchmakerEndpoints.ToList();
+        for (var i = 1; i <= endpoints.Count; i++)
+        {
+            var endpoint = endpoints[i - 1];
+            Logger.Info("Connecting to the matchmaker, trying endpoint " + i.ToString(CultureInfo.InvariantCulture), new { operation, endpoint, accessCode });
+            if (i == 1)
+                NetworkHooks.Loading("UI_MSG_CONNECTING", []);
+            else
+                NetworkHooks.Loading("UI_MSG_CONNECTING_METHOD", [i, endpoints.Count]);
+
+            try
+            {
+                var client = new RoomClient(endpoint, Brellin.Engine.Engine.Current?.MainThread ?? SynchronizationContext.Current);
+                _client = client;
+                var lobby = operation == MatchmakerOperation.Create
+                    ? await client.CreateAsync<MatchmakerLobbyState>(LobbyRoomName, options)
+                    : await client.JoinByIdAsync<MatchmakerLobbyState>(accessCode ?? string.Empty, options);
+
+                _callbacks?.Unregister();
+                Lobby = lobby;
+                _callbacks = new LobbyCallbacks(this, client, lobby, withConnectionHandlers: true);
+                IsInLobby = true;
+                Logger.Info("Successfully connected to the matchmaker", new { lobby.Id });
+                return;
+            }
+            catch (RoomException e) when (e.Code == RoomCodes.NoSuchRoom)
+            {
+                throw;
+            }
+#pragma warning disable CA1031 // Any other failure moves on to the next endpoint.
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                Logger.Exception("Error connecting to the matchmaker (method " + i.ToString(CultureInfo.InvariantCulture) + ")", e, ExceptionSeverity.Warn);
+            }
+        }
+
+        throw new InvalidOperationException("Failed to connect to the matchmaker");
+    }
+
+    /// <summary>Leave the lobby at the game's request; the server's leave notice that follows is ignored.</summary>
+    public static async Task Leave()
+    {
+        if (!IsInLobby)
+            return;
+        IsInLobby = false;
+        Logger.Log("Leaving Lobby");
+        var lobby = Lobby;
+        if (lobby is null)
+            return;
+        await lobby.LeaveAsync(consented: true);
+    }
+
+    public List<AvailableServer> GetAvailableServers()
+    {
+        var list = new List<AvailableServer>();
+        var text = Lobby?.State.servers;
+        if (Lobby is null || text is null)
+        {
+            Logger.Warn("Lobby or servers not initialized, returning empty array");
+            return list;
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            foreach (var element in document.RootElement.EnumerateArray())
+            {
+                list.Add(new AvailableServer(
+                    element.GetProperty("id").GetInt32(),
+                    element.GetProperty("name").GetString() ?? string.Empty,
+                    element.GetProperty("ip").GetString() ?? string.Empty,
+                    element.GetProperty("port").GetInt32()));
+            }
+        }
+#pragma warning disable CA1031 // The list comes from outside; keep what was read.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Logger.Exception("Failed to parse available servers", e, ExceptionSeverity.Error);
+        }
+
+        return list;
+    }
+
+    public void SelectServer(AvailableServer server)
+    {
+        _selectedServer = server;
+        OnSelectedServerChange?.Invoke();
+    }
+
+    public AvailableServer? GetSelectedServer() => _selectedServer;
+
+    internal static void RaiseReconnect()
+    {
+        if (OnReconnect is not { } handlers)
+            return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+#pragma warning disable CA1031 // One subscriber's fault must not keep the others from hearing of it.
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                Logger.Exception("OnReconnect handler failed", e, ExceptionSeverity.Error);
+            }
+        }
+    }
+
+    /// <summary>Forget the static handles and events; for tests that start over.</summary>
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        Lobby = null;
+        IsInLobby = false;
+        OnReconnect = null;
+    }
+
+    private async Task OnLobbyLeave(LobbyCallbacks lost, int code)
+    {
+        if (!ReferenceEquals(lost, _callbacks))
+        {
+            lost.Unregister();
+            return;
+        }
+
+        if (!IsInLobby)
+            return;
+        Logger.Info("Lobby Leave", new { code });
+
+        if (RoomCodes.IsTransportClose(code))
+        {
+            NetworkHooks.Loading("UI_MSG_CONNECTION_LOST", []);
+            var reconnectionAttempts = 0;
+            while (reconnectionAttempts < _maxReconnectionAttemptsOnDisconnect)
+            {
+                Logger.Warn("Attempting to reconnect to lobby", new { reconnectionAttempts });
+                try
+                {
+                    var lobby = await lost.Client.ReconnectAsync(lost.Lobby);
+                    if (!StillCurrent(lost))
+                    {
+                        _ = lobby.LeaveAsync(consented: true);
+                        return;
+                    }
+
+                    lost.Unregister();
+                    Lobby = lobby;
+                    _callbacks = new LobbyCallbacks(this, lost.Client, lobby, withConnectionHandlers: false);
+                    RaiseReconnect();
+                    Logger.Info("Successfully reconnected!");
+                    NetworkHooks.CloseLoading();
+                    return;
+                }
+                catch (RoomException e) when (e.Code is RoomCodes.NoSuchRoom or RoomCodes.ReconnectRefused)
+                {
+                    // The lobby or the seat is gone for good.
+                    break;
+                }
+#pragma warning disable CA1031 // Every other failure is worth another attempt.
+                catch (Exception e)
+#pragma warning restore CA1031
+                {
+                    Logger.Exception("Failed to reconnect", e, ExceptionSeverity.Warn);
+                }
+
+                await NetworkHooks.Delay(_millisecondsRetryDelay);
+                reconnectionAttempts++;
+                if (!StillCurrent(lost))
+                {
+                    lost.Unregister();
+                    NetworkHooks.CloseLoading();
+                    return;
+                }
+            }
+
+            NetworkHooks.CloseLoading();
+            Logger.Warn("Failed to reconnect, returning to main menu");
+            try
+            {
+                _mainMenuHandler?.GoToMainMenu();
+            }
+#pragma warning disable CA1031
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                Logger.Exception("Failed returning to the main menu", e, ExceptionSeverity.Error);
+            }
+
+            NetworkHooks.Alert("UI_MSG_RECONNECTION_FAILED", null, []);
+        }
+
+        Logger.Info("Left lobby, unregistering callbacks");
+        try
+        {
+            lost.Unregister();
+        }
+#pragma warning disable CA1031
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Logger.Exception("Failed unregistering callbacks", e, ExceptionSeverity.Warn);
+        }
+
+        if (ReferenceEquals(lost, _callbacks))
+        {
+            _callbacks = null;
+            IsInLobby = false;
+        }
+    }
+
+    private bool StillCurrent(LobbyCallbacks callbacks) => IsInLobby && ReferenceEquals(callbacks, _callbacks);
+
+    private async Task RunLeave(LobbyCallbacks callbacks, int code)
+    {
+        try
+        {
+            await OnLobbyLeave(callbacks, code);
+        }
+#pragma warning disable CA1031 // A fault in the reconnection must not end the application.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Logger.Exception("Lobby reconnection failed", e, ExceptionSeverity.Error);
+        }
+    }
+
+    /// <summary>The handlers put on one lobby, so exactly those come off again.</summary>
+    private sealed class LobbyCallbacks
+    {
+        private readonly Action<int, string> _onError;
+        private readonly Action _onJoin;
+        private readonly Action<int> _onLeave;
+        private readonly Action<Exception> _onHandlerFailed;
+        private readonly Action? _onOpen;
+        private readonly Action<int>? _onClose;
+
+        public LobbyCallbacks(MatchmakerManager owner, RoomClient client, Room<MatchmakerLobbyState> lobby, bool withConnectionHandlers)
+        {
+            Client = client;
+            Lobby = lobby;
+            _onError = (code, message) => Logger.Warn("Lobby error", new { code, message });
+            _onJoin = () => Logger.Log("OnLobbyJoin");
+            _onLeave = code => _ = owner.RunLeave(this, code);
+            _onHandlerFailed = e => Logger.Exception("Lobby handler failed", e, ExceptionSeverity.Error);
+            lobby.OnError += _onError;
+            lobby.OnJoin += _onJoin;
+            lobby.OnLeave += _onLeave;
+            lobby.HandlerFailed += _onHandlerFailed;
+            if (withConnectionHandlers)
+            {
+                _onOpen = () => Logger.Log("On open connection");
+                _onClose = _ => Logger.Log("On close connection");
+                lobby.Connection.OnOpen += _onOpen;
+                lobby.Connection.OnClose += _onClose;
+            }
+        }
+
+        public RoomClient Client { get; }
+
+        public Room<MatchmakerLobbyState> Lobby { get; }
+
+        public void Unregister()
+        {
+            Lobby.OnError -= _onError;
+            Lobby.OnJoin -= _onJoin;
+            Lobby.OnLeave -= _onLeave;
+            Lobby.HandlerFailed -= _onHandlerFailed;
+            if (_onOpen is not null)
+                Lobby.Connection.OnOpen -= _onOpen;
+            if (_onClose is not null)
+                Lobby.Connection.OnClose -= _onClose;
+        }
+    }
 }

@@ -28,4 +28,5 @@ public sealed record ServerListEntry(
 
 [JsonSerializable(typeof(GameServerStatus))]
 [JsonSerializable(typeof(List<ServerListEntry>))]
+[JsonSerializable(typeof(Brellin.Server.Hosting.ServerMetrics))]
 internal sealed partial class FleetJsonContext : JsonSerializerContext;

@@ -108,4 +108,7 @@ public sealed class GameServerOptions
 
     /// <summary>Most game rooms this server holds at once.</summary>
     public int MaxRooms { get; set; } = 5000;
+
+    /// <summary>Serves memory figures on "/metrics" (and a full collection with "?gc=1") for load runs.</summary>
+    public bool Diagnostics { get; set; }
 }

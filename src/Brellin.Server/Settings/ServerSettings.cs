@@ -22,6 +22,7 @@ public static class ServerSettings
         ["--game-reconnection-seconds"] = "Game:ReconnectionSeconds",
         ["--game-max-rooms"] = "Game:MaxRooms",
         ["--allow-force-commands"] = "Game:AllowForceCommands",
+        ["--game-diagnostics"] = "Game:Diagnostics",
         ["--fleet"] = "FleetList",
         ["--address"] = "Address",
     };

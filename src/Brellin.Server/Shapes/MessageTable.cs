@@ -1,7 +1,7 @@
 using System.Collections.Frozen;
-using static Brellin.Server.Messages.FieldShape;
+using static Brellin.Server.Shapes.FieldShape;
 
-namespace Brellin.Server.Messages;
+namespace Brellin.Server.Shapes;
 
 /// <summary>Every message the two servers accept, with its payload shape. Anything else is dropped.</summary>
 public static class MessageTable

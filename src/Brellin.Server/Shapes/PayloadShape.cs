@@ -1,6 +1,6 @@
 using System.Collections.Frozen;
 
-namespace Brellin.Server.Messages;
+namespace Brellin.Server.Shapes;
 
 public enum FieldKind
 {

@@ -1,0 +1,55 @@
+namespace Brellin.Bench.Load;
+
+/// <summary>
+/// Collects command-to-patch latencies from many threads into fixed buckets of 10 µs up to one
+/// second (and one overflow bucket), so 10,000 sockets can record without locks or growth.
+/// </summary>
+internal sealed class LatencyRecorder
+{
+    private const int BucketMicros = 10;
+    private const int Buckets = 100_000;
+    private readonly long[] _counts = new long[Buckets + 1];
+    private long _total;
+    private long _maxMicros;
+
+    public long Count => Interlocked.Read(ref _total);
+
+    public void Record(TimeSpan latency)
+    {
+        var micros = (long)(latency.Ticks / (TimeSpan.TicksPerMillisecond / 1000.0));
+        var bucket = (int)Math.Min(Buckets, Math.Max(0, micros / BucketMicros));
+        Interlocked.Increment(ref _counts[bucket]);
+        Interlocked.Increment(ref _total);
+        long seen;
+        while (micros > (seen = Interlocked.Read(ref _maxMicros)) &&
+               Interlocked.CompareExchange(ref _maxMicros, micros, seen) != seen)
+        {
+        }
+    }
+
+    public void Reset()
+    {
+        Array.Clear(_counts);
+        Interlocked.Exchange(ref _total, 0);
+        Interlocked.Exchange(ref _maxMicros, 0);
+    }
+
+    public double MaxMilliseconds => Interlocked.Read(ref _maxMicros) / 1000.0;
+
+    /// <summary>The upper edge of the bucket holding the given fraction of samples, in milliseconds.</summary>
+    public double PercentileMilliseconds(double fraction)
+    {
+        var total = Count;
+        if (total == 0)
+            return double.NaN;
+        var rank = (long)Math.Ceiling(fraction * total);
+        long seen = 0;
+        for (var i = 0; i <= Buckets; i++)
+        {
+            seen += Interlocked.Read(ref _counts[i]);
+            if (seen >= rank)
+                return i == Buckets ? MaxMilliseconds : (i + 1) * BucketMicros / 1000.0;
+        }
+        return MaxMilliseconds;
+    }
+}

@@ -1,0 +1,53 @@
+using Brellin.Engine.Core;
+using Brellin.Engine.Input;
+using Brellin.Engine.Rendering;
+
+namespace Brellin.UI;
+
+#pragma warning disable IDE1006
+
+/// <summary>Draws a text field's content in a label, with a caret while it has the focus.</summary>
+public sealed class TextFieldView : Component
+{
+    public TextInputField? field;
+
+    public TextLabel? label;
+
+    public string placeholder = string.Empty;
+
+    protected override void OnEnable()
+    {
+        if (field != null)
+        {
+            field.ValueChanged += OnChanged;
+            field.FocusChanged += OnFocusChanged;
+        }
+
+        Redraw();
+    }
+
+    protected override void OnDisable()
+    {
+        if (field != null)
+        {
+            field.ValueChanged -= OnChanged;
+            field.FocusChanged -= OnFocusChanged;
+        }
+    }
+
+    private void OnChanged(string text) => Redraw();
+
+    private void OnFocusChanged(bool focused) => Redraw();
+
+    private void Redraw()
+    {
+        if (label is null || field is null)
+        {
+            return;
+        }
+
+        var text = field.Text;
+        label.RichText = false;
+        label.Text = text.Length == 0 && !field.IsFocused ? placeholder : text + (field.IsFocused ? "|" : string.Empty);
+    }
+}

@@ -1,0 +1,13 @@
+using Brellin.Engine.Scenes;
+
+namespace Brellin.Scenes;
+
+/// <summary>The story's cutscene "Cutscene1Intro"; it leads to Level1.</summary>
+public static class Cutscene1IntroScene
+{
+    public const string Name = "Cutscene1Intro";
+
+    public static void Register() => SceneRegistry.Register(Name, Build);
+
+    public static void Build(Scene scene) => StoryScene.Build(scene, Name, LoadableLevel.Level1);
+}

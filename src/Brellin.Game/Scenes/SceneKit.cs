@@ -1,0 +1,194 @@
+using System.Numerics;
+using Brellin.Engine.Animation;
+using Brellin.Engine.Core;
+using Brellin.Engine.Input;
+using Brellin.Engine.Rendering;
+using Brellin.Engine.Scenes;
+using Brellin.Localization;
+using Brellin.UI;
+
+namespace Brellin.Scenes;
+
+/// <summary>The plain building blocks every scene builder shares: canvas, panels, labels, buttons, modals, cover.</summary>
+public static class SceneKit
+{
+    public static readonly Vector2 ScreenSize = new(3840, 2160);
+
+    public static readonly Color Navy = Color.FromHex("#1d2333");
+    public static readonly Color Ink = Color.FromHex("#0f121b");
+    public static readonly Color Paper = Color.FromHex("#efe6d2");
+    public static readonly Color Ochre = Color.FromHex("#c8963e");
+    public static readonly Color Teal = Color.FromHex("#3f7f7a");
+    public static readonly Color Fog = Color.FromHex("#8a8f9c");
+
+    public static GameObject Camera()
+    {
+        var go = new GameObject("Main Camera");
+        go.AddComponent<Camera>().BackgroundColor = Navy;
+        return go;
+    }
+
+    /// <summary>A full-screen interface root.</summary>
+    public static GameObject Canvas(string name = "Canvas")
+    {
+        var go = new GameObject(name, isUi: true);
+        go.RectTransform!.SizeDelta = ScreenSize;
+        return go;
+    }
+
+    /// <summary>A panel stretched over its parent; with a colour it gets a backdrop that takes pointer hits.</summary>
+    public static GameObject Panel(GameObject parent, string name, Color? color = null)
+    {
+        var go = new GameObject(name, parent.Transform, isUi: true);
+        Stretch(go.RectTransform!);
+        if (color is { } c)
+        {
+            go.AddComponent<Image>(i => i.Color = c);
+        }
+
+        return go;
+    }
+
+    public static void Stretch(RectTransform rt)
+    {
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        rt.AnchoredPosition = Vector2.Zero;
+    }
+
+    public static GameObject Box(GameObject parent, string name, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name, parent.Transform, isUi: true);
+        var rt = go.RectTransform!;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        return go;
+    }
+
+    /// <summary>A label with fixed text (not translated).</summary>
+    public static TextLabel Label(GameObject parent, string name, string text, Vector2 position, Vector2? size = null, float fontSize = 72f)
+    {
+        var go = Box(parent, name, position, size ?? new Vector2(2400, 160));
+        return go.AddComponent<TextLabel>(l =>
+        {
+            l.Text = text;
+            l.FontSize = fontSize;
+            l.Color = Paper;
+            l.Alignment = TextAlignment.Center;
+            l.RaycastTarget = false;
+        });
+    }
+
+    /// <summary>A label bound to a string-store key that follows language changes.</summary>
+    public static TextLabel Translated(GameObject parent, string name, string key, Vector2 position, Vector2? size = null, float fontSize = 72f)
+    {
+        var label = Label(parent, name, string.Empty, position, size, fontSize);
+        var translated = label.GameObject.AddComponent<TranslatedLabel>();
+        translated.Key = key;
+        label.GameObject.AddComponent<DynamicTranslator>();
+        return label;
+    }
+
+    /// <summary>A button with a translated caption; <paramref name="onClick"/> is its binding.</summary>
+    public static PlainButton Button(GameObject parent, string name, string key, Vector2 position, Action? onClick, Vector2? size = null)
+    {
+        var go = Box(parent, name, position, size ?? new Vector2(900, 180));
+        go.AddComponent<Image>(i => i.Color = Ochre);
+        var button = go.AddComponent<PlainButton>();
+        if (onClick != null)
+        {
+            button.Clicked += onClick;
+        }
+
+        var caption = Translated(go, "Label", key, Vector2.Zero, size ?? new Vector2(900, 180), 64f);
+        caption.Color = Ink;
+        caption.Alignment = TextAlignment.Center;
+        return button;
+    }
+
+    public static TextInputField InputField(GameObject parent, string name, Vector2 position, string placeholder, int characterLimit)
+    {
+        var go = Box(parent, name, position, new Vector2(1600, 200));
+        go.AddComponent<Image>(i => i.Color = Paper);
+        var field = go.AddComponent<TextInputField>();
+        field.CharacterLimit = characterLimit;
+        var text = Label(go, "Text", string.Empty, Vector2.Zero, new Vector2(1500, 180), 80f);
+        text.Color = Ink;
+        go.AddComponent<TextFieldView>(v =>
+        {
+            v.field = field;
+            v.label = text;
+            v.placeholder = placeholder;
+        });
+        return field;
+    }
+
+    /// <summary>The scene's modal manager with its alert and loading templates (kept inactive).</summary>
+    public static ModalManager ModalManager()
+    {
+        var root = new GameObject("ModalManager");
+        var manager = root.AddComponent<ModalManager>();
+
+        var alert = Canvas("AlertTemplate");
+        alert.Transform.SetParent(root.Transform, keepWorld: false);
+        alert.SetActive(false);
+        alert.AddComponent<Image>(i => i.Color = Ink.WithAlpha(0.7f));
+        var alertPanel = Box(alert, "Panel", Vector2.Zero, new Vector2(2200, 1000));
+        alertPanel.AddComponent<Image>(i => i.Color = Navy);
+        var message = Label(alertPanel, "Message", string.Empty, new Vector2(0, 150), new Vector2(2000, 600), 64f);
+        var confirm = Button(alertPanel, "ConfirmButton", "UI_BUTTON_OK", new Vector2(0, -330), null, new Vector2(700, 180));
+        var handler = alert.AddComponent<AlertHandler>();
+        handler.text = message;
+        handler.confirmButton = confirm;
+
+        var loading = Canvas("LoadingTemplate");
+        loading.Transform.SetParent(root.Transform, keepWorld: false);
+        loading.SetActive(false);
+        loading.AddComponent<Image>(i => i.Color = Ink.WithAlpha(0.8f));
+        Label(loading, "Message", string.Empty, Vector2.Zero, new Vector2(2400, 400), 72f);
+
+        manager.alertTemplate = alert;
+        manager.loadingTemplate = loading;
+        return manager;
+    }
+
+    /// <summary>
+    /// The full-screen cover of a story scene. Its animator fades it out on "showLevel" and in on
+    /// "hideLevel", and tells the switcher when each fade has finished.
+    /// </summary>
+    public static Animator Cover(LevelSwitcher switcher, float fadeSeconds = 0.5f)
+    {
+        var cover = Canvas("Cover");
+        var image = cover.AddComponent<Image>(i => i.Color = Ink);
+        void SetOpacity(float alpha)
+        {
+            image.Color = Ink.WithAlpha(alpha);
+
+            // Only a visible cover stops the pointer.
+            image.RaycastTarget = alpha > 0.001f;
+        }
+
+        var controller = new AnimatorController();
+        controller.AddState("Covered", Hold("Covered", SetOpacity, 1f));
+        controller.AddState("Showing", Fade("Showing", SetOpacity, 1f, 0f, fadeSeconds).AddEvent(fadeSeconds, "OnShowLevelCompleted", switcher.OnShowLevelCompleted));
+        controller.AddState("Shown", Hold("Shown", SetOpacity, 0f));
+        controller.AddState("Hiding", Fade("Hiding", SetOpacity, 0f, 1f, fadeSeconds).AddEvent(fadeSeconds, "OnFadeInCompleted", switcher.OnFadeInCompleted));
+        controller.AddState("Hidden", Hold("Hidden", SetOpacity, 1f));
+        controller.AddTransition(null, "Showing").WhenTrigger(LevelSwitcher.ShowLevelTrigger);
+        controller.AddTransition(null, "Hiding").WhenTrigger(LevelSwitcher.HideLevelTrigger);
+        controller.AddTransition("Showing", "Shown").AfterExitTime();
+        controller.AddTransition("Hiding", "Hidden").AfterExitTime();
+
+        var animator = cover.AddComponent<Animator>();
+        animator.Controller = controller;
+        switcher.mainAnimator = animator;
+        return animator;
+    }
+
+    private static AnimationClip Hold(string name, Action<float> setter, float value) =>
+        new AnimationClip(name).AddTrack(new FloatTrack(setter, AnimationCurve.Constant(value)));
+
+    private static AnimationClip Fade(string name, Action<float> setter, float from, float to, float seconds) =>
+        new AnimationClip(name).AddTrack(new FloatTrack(setter, AnimationCurve.Linear(0f, from, seconds, to)));
+}

@@ -1,0 +1,70 @@
+using Brellin.Engine.Core;
+using Brellin.Engine.Raylib;
+using Brellin.Engine.Scenes;
+using Brellin.Engine.Timing;
+
+namespace Brellin.Desktop.Tests;
+
+/// <summary>The demo in a real raylib window (tools/test.sh provides a display through Xvfb).</summary>
+[Collection("window")]
+public class WindowTests
+{
+    [Fact]
+    public void The_demo_fills_a_real_window_with_its_art_and_text()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY: run the tests through tools/test.sh, which starts Xvfb");
+        DesktopApp.Prepare();
+        var clock = new ManualClock();
+        using var host = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, Clock = clock, TargetFps = 0 });
+        SceneManager.LoadScene(DemoScene.Name);
+        for (var i = 0; i < 20; i++)
+        {
+            host.Frame();
+            clock.Advance(1.0 / 60.0);
+        }
+        (int Width, int Height, byte[] Pixels) frame = (0, 0, []);
+        host.Frame(g => frame = g.ReadScreen());
+
+        Assert.Equal("Demo", SceneManager.ActiveScene.Name);
+        Assert.Equal((1280, 720), (frame.Width, frame.Height));
+        var histogram = DesktopApp.ColorHistogram(frame.Pixels);
+        Assert.True(histogram.Count > 300, $"only {histogram.Count} distinct colours: the frame looks blank");
+        var total = frame.Width * frame.Height;
+        var navy = DesktopApp.CountNear(frame.Pixels, DemoScene.Navy);
+        Assert.InRange(navy, total / 10, total - 1);
+        foreach (var (name, color, least) in new[]
+        {
+            ("ochre", DemoScene.Ochre, 500),
+            ("teal", DemoScene.Teal, 2000),
+            ("brick", DemoScene.Brick, 2000),
+            ("fog grey", DemoScene.Fog, 2000),
+            ("paper", DemoScene.Paper, 1000),
+            ("ink", DemoScene.Ink, 2000),
+        })
+        {
+            var n = DesktopApp.CountNear(frame.Pixels, color);
+            Assert.True(n >= least, $"{name} covers {n} pixels, expected at least {least}");
+        }
+        // Text leaves anti-aliased edges: paper blended into navy.
+        var blended = histogram.Keys.Count(k => IsBetween(k, DemoScene.Navy, DemoScene.Paper));
+        Assert.True(blended > 20, $"{blended} blended text colours");
+    }
+
+    private static bool IsBetween(uint rgb, Color a, Color b)
+    {
+        var c = new[] { (rgb >> 16) & 255, (rgb >> 8) & 255, rgb & 255 };
+        var lo = new[] { a.R, a.G, a.B };
+        var hi = new[] { b.R, b.G, b.B };
+        var t = -1f;
+        for (var i = 0; i < 3; i++)
+        {
+            var span = (hi[i] - lo[i]) * 255f;
+            if (MathF.Abs(span) < 1) return false;
+            var ti = ((c[i] - (lo[i] * 255f)) / span);
+            if (ti <= 0.05f || ti >= 0.95f) return false;
+            if (t >= 0 && MathF.Abs(t - ti) > 0.08f) return false;
+            t = ti;
+        }
+        return true;
+    }
+}
