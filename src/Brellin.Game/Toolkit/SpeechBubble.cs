@@ -62,9 +62,18 @@ public sealed class SpeechBubble : Component
         var clipTime = (int)Math.Floor(entry.clip.Length * 1000.0);
         var displayTime = Math.Max(0, clipTime + timeoutDelay);
         service.ShowBubble(textKey, entry.actor, displayTime, entry.clip);
-        if (Brellin.Engine.Engine.Current is { } engine)
+        if (Brellin.Engine.Engine.Current is not { } engine)
+        {
+            return;
+        }
+
+        try
         {
             await engine.Delay(displayTime / 1000.0);
+        }
+        catch (OperationCanceledException)
+        {
+            // The scene or the engine went away during the line: nothing is left to wait for.
         }
     }
 
