@@ -34,7 +34,7 @@ DEFAULT_ROOT = os.path.join(
 
 # Matches the inside of one format item the way .NET parses it:
 # index, optional alignment, optional format string.
-ITEM = re.compile(r"^\s*(\d+)\s*(,\s*-?\d+\s*)?(:[^{}]*)?$")
+ITEM = re.compile(r"^(\d+)\s*(,\s*-?\d+\s*)?(:[^{}]*)?$")
 
 
 class FormatError(ValueError):

@@ -36,6 +36,35 @@ internal sealed class LatencyRecorder
 
     public double MaxMilliseconds => Interlocked.Read(ref _maxMicros) / 1000.0;
 
+    /// <summary>The non-empty buckets as "index:count" pairs and the maximum, for a worker to hand to the coordinator.</summary>
+    public string Export()
+    {
+        var parts = new List<string> { Interlocked.Read(ref _maxMicros).ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        for (var i = 0; i <= Buckets; i++)
+        {
+            var n = Interlocked.Read(ref _counts[i]);
+            if (n > 0)
+                parts.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{i}:{n}"));
+        }
+        return string.Join(' ', parts);
+    }
+
+    public void Import(string exported)
+    {
+        var parts = exported.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var max = long.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
+        if (max > _maxMicros)
+            _maxMicros = max;
+        foreach (var part in parts.Skip(1))
+        {
+            var colon = part.IndexOf(':', StringComparison.Ordinal);
+            var index = int.Parse(part.AsSpan(0, colon), System.Globalization.CultureInfo.InvariantCulture);
+            var n = long.Parse(part.AsSpan(colon + 1), System.Globalization.CultureInfo.InvariantCulture);
+            _counts[index] += n;
+            _total += n;
+        }
+    }
+
     /// <summary>The upper edge of the bucket holding the given fraction of samples, in milliseconds.</summary>
     public double PercentileMilliseconds(double fraction)
     {

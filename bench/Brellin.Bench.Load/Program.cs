@@ -10,52 +10,80 @@ namespace Brellin.Bench.Load;
 /// <summary>
 /// N game rooms, two bot clients each (the real room client), every bot sending one command about
 /// once a second. Reports messages per second, command-to-patch latency and memory per room of the
-/// game server, which runs in its own process so the bots' memory does not count.
+/// game server, which runs in its own process. The bots are spread over worker processes, as real
+/// players sit on their own machines: one process with 10,000 sockets measures itself more than
+/// the server.
 /// </summary>
 internal static class Program
 {
     private static async Task<int> Main(string[] args)
     {
         var settings = BenchSettings.Parse(args);
+        return settings.Worker ? await WorkerAsync(settings) : await CoordinateAsync(settings);
+    }
+
+    private static async Task<int> CoordinateAsync(BenchSettings settings)
+    {
+        var workers = settings.Workers > 0 ? settings.Workers : Math.Max(1, (int)Math.Ceiling(settings.Rooms / 1250.0));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"load run: {settings.Rooms} rooms, {settings.Rooms * 2} bots, {settings.Seconds} s at ~{settings.CommandsPerSecond}/s per bot"));
+            $"load run: {settings.Rooms} rooms, {settings.Rooms * 2} bots in {workers} worker processes, {settings.Seconds} s at ~{settings.CommandsPerSecond}/s per bot"));
 
         Process? server = null;
         var endpoint = settings.Endpoint;
         if (endpoint is null)
         {
+            settings = settings with { Port = settings.Port == 0 ? FreePort() : settings.Port };
             server = StartServer(settings);
             endpoint = $"ws://127.0.0.1:{settings.Port}";
         }
-        var http = new HttpClient { BaseAddress = new Uri(endpoint.Replace("ws://", "http://", StringComparison.Ordinal)), Timeout = TimeSpan.FromSeconds(60) };
+        using var http = new HttpClient { BaseAddress = new Uri(endpoint.Replace("ws://", "http://", StringComparison.Ordinal)), Timeout = TimeSpan.FromSeconds(60) };
+        var children = new List<Process>();
         try
         {
             await WaitForServerAsync(http);
             var before = await MetricsAsync(http);
+            var loadBefore = LoadAverage();
 
             var connect = Stopwatch.StartNew();
-            var bots = await ConnectAsync(endpoint, settings.Rooms);
+            var share = settings.Rooms / workers;
+            for (var k = 0; k < workers; k++)
+            {
+                var rooms = k == workers - 1 ? settings.Rooms - (share * k) : share;
+                children.Add(StartWorker(settings, endpoint, rooms, share * k));
+            }
+            foreach (var child in children)
+                await ExpectAsync(child, "CONNECTED");
             connect.Stop();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"connected {bots.Count} bots in {connect.Elapsed.TotalSeconds:F1} s"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"connected {settings.Rooms * 2} bots in {connect.Elapsed.TotalSeconds:F1} s"));
             await Task.Delay(2000);
             var after = await MetricsAsync(http);
 
-            var recorder = new LatencyRecorder();
-            // Warm-up: the first seconds of sending include JIT and buffer growth.
-            await RunAsync(bots, settings, TimeSpan.FromSeconds(Math.Min(5, settings.Seconds / 5.0)), recorder);
-            recorder.Reset();
-            var sent = Bot.TotalSent;
-            var patches = Bot.TotalPatches;
+            foreach (var child in children)
+                await child.StandardInput.WriteLineAsync("GO");
+            foreach (var child in children)
+                await ExpectAsync(child, "LOADING");
+            var cpuBefore = CpuSeconds(server);
             var load = Stopwatch.StartNew();
-            await RunAsync(bots, settings, TimeSpan.FromSeconds(settings.Seconds), recorder);
-            load.Stop();
-            var loaded = await MetricsAsync(http);
-            sent = Bot.TotalSent - sent;
-            patches = Bot.TotalPatches - patches;
 
-            var seconds = load.Elapsed.TotalSeconds;
-            var rooms = settings.Rooms;
+            var recorder = new LatencyRecorder();
+            long sent = 0, patches = 0, failures = 0;
+            double botCpu = 0;
+            foreach (var child in children)
+            {
+                var result = await ExpectAsync(child, "RESULT");
+                var parts = result.Split('|');
+                sent += long.Parse(parts[0], CultureInfo.InvariantCulture);
+                patches += long.Parse(parts[1], CultureInfo.InvariantCulture);
+                failures += long.Parse(parts[2], CultureInfo.InvariantCulture);
+                botCpu += double.Parse(parts[3], CultureInfo.InvariantCulture);
+                recorder.Import(parts[4]);
+            }
+            load.Stop();
+            var cpu = CpuSeconds(server) - cpuBefore;
+            var loaded = await MetricsAsync(http);
+
+            var seconds = settings.Seconds;
+            var roomCount = settings.Rooms;
             Console.WriteLine();
             Console.WriteLine("| figure | value |");
             Console.WriteLine("| --- | --- |");
@@ -70,16 +98,31 @@ internal static class Program
             Row("GC heap before / after connect", $"{Mb(before.GcHeapBytes)} / {Mb(after.GcHeapBytes)}");
             Row("working set before / after connect", $"{Mb(before.WorkingSetBytes)} / {Mb(after.WorkingSetBytes)}");
             Row("working set after load", Mb(loaded.WorkingSetBytes));
-            Row("GC heap per room", $"{(after.GcHeapBytes - before.GcHeapBytes) / (double)rooms / 1024:F1} KB");
-            Row("working set per room", $"{(after.WorkingSetBytes - before.WorkingSetBytes) / (double)rooms / 1024:F1} KB");
-            Row("lost or failed bots", $"{Bot.Failures}");
+            Row("GC heap per room", $"{(after.GcHeapBytes - before.GcHeapBytes) / (double)roomCount / 1024:F1} KB");
+            Row("working set per room", $"{(after.WorkingSetBytes - before.WorkingSetBytes) / (double)roomCount / 1024:F1} KB");
+            Row("lost or failed bots", $"{failures}");
+            if (server is not null)
+            {
+                Row("server CPU during load", $"{cpu / load.Elapsed.TotalSeconds * 100:F0} % of one core");
+                Row("server CPU per message (in + out)", $"{cpu * 1e6 / (sent + patches):F1} µs");
+            }
+            Row("bot processes' CPU during load", $"{botCpu / seconds * 100:F0} % of one core");
+            Row("machine load average (1 min) before / after", $"{loadBefore} / {LoadAverage()} on {Environment.ProcessorCount} cores");
 
-            await Task.WhenAll(bots.Select(b => b.LeaveAsync()));
-            return 0;
+            foreach (var child in children)
+                await child.StandardInput.WriteLineAsync("LEAVE");
+            foreach (var child in children)
+                await child.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            return failures == 0 ? 0 : 1;
         }
         finally
         {
-            http.Dispose();
+            foreach (var child in children)
+            {
+                if (!child.HasExited)
+                    child.Kill(entireProcessTree: true);
+                child.Dispose();
+            }
             if (server is not null)
             {
                 if (!server.HasExited)
@@ -92,9 +135,93 @@ internal static class Program
         }
     }
 
+    /// <summary>One worker: connects its rooms, says so, runs the load when told, prints its figures.</summary>
+    private static async Task<int> WorkerAsync(BenchSettings settings)
+    {
+        var bots = await ConnectAsync(settings.Endpoint!, settings.Rooms, settings.RoomOffset);
+        Console.WriteLine("CONNECTED");
+        if (await Console.In.ReadLineAsync() != "GO")
+            return 2;
+        var recorder = new LatencyRecorder();
+        // Warm-up: the first seconds of sending include JIT and buffer growth.
+        await RunAsync(bots, settings, TimeSpan.FromSeconds(Math.Min(5, settings.Seconds / 5.0)), recorder);
+        recorder.Reset();
+        var sent = Bot.TotalSent;
+        var patches = Bot.TotalPatches;
+        var cpu = CpuSeconds(Process.GetCurrentProcess());
+        Console.WriteLine("LOADING");
+        await RunAsync(bots, settings, TimeSpan.FromSeconds(settings.Seconds), recorder);
+        cpu = CpuSeconds(Process.GetCurrentProcess()) - cpu;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"RESULT {Bot.TotalSent - sent}|{Bot.TotalPatches - patches}|{Bot.Failures}|{cpu}|{recorder.Export()}"));
+        await Console.In.ReadLineAsync();
+        await Task.WhenAll(bots.Select(b => b.LeaveAsync()));
+        return 0;
+    }
+
+    private static Process StartWorker(BenchSettings settings, string endpoint, int rooms, int offset)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[]
+                 {
+                     typeof(Program).Assembly.Location, "--worker", "--endpoint", endpoint,
+                     "--rooms", rooms.ToString(CultureInfo.InvariantCulture),
+                     "--room-offset", offset.ToString(CultureInfo.InvariantCulture),
+                     "--seconds", settings.Seconds.ToString(CultureInfo.InvariantCulture),
+                     "--rate", settings.CommandsPerSecond.ToString(CultureInfo.InvariantCulture),
+                 })
+            info.ArgumentList.Add(arg);
+        return Process.Start(info) ?? throw new InvalidOperationException("could not start a worker");
+    }
+
+    private static async Task<string> ExpectAsync(Process child, string word)
+    {
+        while (true)
+        {
+            var line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(5))
+                ?? throw new InvalidOperationException($"a worker ended before {word}");
+            if (line.StartsWith(word, StringComparison.Ordinal))
+                return line[word.Length..].Trim();
+            Console.Error.WriteLine("worker: " + line);
+        }
+    }
+
     private static void Row(string name, string value) => Console.WriteLine($"| {name} | {value} |");
 
     private static string Mb(long bytes) => string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024.0 / 1024.0:F1} MB");
+
+    // The machine may be shared: its load says how much the figures owe to other work.
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "?";
+        }
+    }
+
+    private static double CpuSeconds(Process? process)
+    {
+        if (process is null)
+            return 0;
+        process.Refresh();
+        return process.TotalProcessorTime.TotalSeconds;
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+    }
 
     private static Process StartServer(BenchSettings settings)
     {
@@ -150,7 +277,7 @@ internal static class Program
     private static async Task<ServerMetrics> MetricsAsync(HttpClient http) =>
         await http.GetFromJsonAsync<ServerMetrics>("/metrics?gc=1") ?? throw new InvalidOperationException("no metrics");
 
-    private static async Task<List<Bot>> ConnectAsync(string endpoint, int rooms)
+    private static async Task<List<Bot>> ConnectAsync(string endpoint, int rooms, int offset)
     {
         var bots = new Bot[rooms * 2];
         using var gate = new SemaphoreSlim(64);
@@ -159,7 +286,7 @@ internal static class Program
             await gate.WaitAsync();
             try
             {
-                var code = Code(i);
+                var code = Code(i + offset);
                 var host = await new RoomClient(endpoint, null).CreateAsync<NetworkGameState>(RoomNames.Game, new Dictionary<string, object?>
                 {
                     [RoomOptions.RoomId] = code,
@@ -205,7 +332,8 @@ internal static class Program
     }
 }
 
-internal sealed record BenchSettings(int Rooms, double Seconds, double CommandsPerSecond, int Port, string ServerDll, string? Endpoint)
+internal sealed record BenchSettings(
+    int Rooms, double Seconds, double CommandsPerSecond, int Port, string ServerDll, string? Endpoint, int RoomOffset, int Workers, bool Worker)
 {
     public static BenchSettings Parse(string[] args)
     {
@@ -220,8 +348,11 @@ internal sealed record BenchSettings(int Rooms, double Seconds, double CommandsP
             (int)Number("--rooms", 100),
             Number("--seconds", 30),
             Number("--rate", 1),
-            (int)Number("--port", 25670),
+            (int)Number("--port", 0),
             Get("--server-dll") ?? "src/Brellin.Server/bin/Release/net10.0/Brellin.Server.dll",
-            Get("--endpoint"));
+            Get("--endpoint"),
+            (int)Number("--room-offset", 0),
+            (int)Number("--workers", 0),
+            args.Contains("--worker"));
     }
 }

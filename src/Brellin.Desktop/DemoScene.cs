@@ -64,7 +64,7 @@ public static class DemoScene
         moonGlow.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = Resources.Load<Sprite>("demo/glow");
-            r.Color = Color.White.WithAlpha(0.8f);
+            r.Color = Color.White.WithAlpha(0.55f);
             r.SortingOrder = 1;
         });
         moonGlow.AddComponent<Pulse>();

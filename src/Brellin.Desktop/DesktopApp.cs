@@ -116,6 +116,8 @@ public static class DesktopApp
         Directory.CreateDirectory(dir);
         var clock = new ManualClock();
         using var host = new RaylibHost(new RaylibHostOptions { Width = args.Width, Height = args.Height, Clock = clock, TargetFps = 0 });
+        // The pointer of a virtual display rests wherever it started: keep it out of the pictures.
+        host.Renderer.DrawSoftwareCursor = false;
         var scenes = args.Scene is null ? SceneRegistry.Names : [args.Scene];
         var failures = 0;
         foreach (var scene in scenes)

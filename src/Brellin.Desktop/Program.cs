@@ -4,6 +4,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // Test clients: headless and driven by JSON lines on standard input.
+        if (args.Contains(Brellin.Testing.ControlHost.Flag)) return Brellin.Testing.ControlHost.Run(Console.In, Console.Out);
         DesktopArguments parsed;
         try
         {
@@ -16,6 +18,7 @@ internal static class Program
             return 2;
         }
         if (parsed.ScreenshotDir is not null) return DesktopApp.Screenshots(parsed, Console.Out);
+        using var embeddedServers = EmbeddedServers.Start(); // GAME-NET: local matchmaker and game server when none answers (EmbeddedServers.cs)
         if (parsed.Headless) return DesktopApp.RunHeadless(parsed, Console.Out);
         return DesktopApp.RunWindow(parsed);
     }

@@ -41,6 +41,9 @@ public abstract class RoomBase
 
     public int MaxClients { get; set; }
 
+    /// <summary>The seat with <paramref name="sessionId"/>, or null.</summary>
+    public ClientSession? GetClient(string sessionId) => _bySession.GetValueOrDefault(sessionId);
+
     /// <summary>How long a seat whose connection dropped is kept for a reconnection.</summary>
     public TimeSpan ReconnectionWindow { get; set; }
 
@@ -229,6 +232,7 @@ public abstract class RoomBase
         if (!tracker.WritePatch(writer))
             return;
         var frame = SharedFrame.Copy(writer.WrittenSpan);
+        writer.Trim(64 * 1024);
         foreach (var client in _clients)
         {
             if (client.Ready)
@@ -333,6 +337,7 @@ public abstract class RoomBase
         writer.WriteByte((byte)FrameType.FullState);
         Tracker.WriteFullState(writer);
         connection.Send(writer);
+        writer.Trim(64 * 1024);
         seat.Ready = true;
     }
 

@@ -48,10 +48,15 @@ public sealed class RoomHost : IAsyncDisposable
 
     /// <summary>Register a room type under <paramref name="name"/>.</summary>
     public RoomDefinition Define<TRoom>(string name)
-        where TRoom : RoomBase, new()
+        where TRoom : RoomBase, new() => Define(name, static () => new TRoom());
+
+    /// <summary>Register a room type under <paramref name="name"/>, built by <paramref name="factory"/> (to hand rooms their services).</summary>
+    public RoomDefinition Define<TRoom>(string name, Func<TRoom> factory)
+        where TRoom : RoomBase
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        var definition = new RoomDefinition(name, static () => new TRoom());
+        ArgumentNullException.ThrowIfNull(factory);
+        var definition = new RoomDefinition(name, factory);
         if (!_definitions.TryAdd(name, definition))
             throw new InvalidOperationException($"room type \"{name}\" is defined already");
         return definition;
@@ -145,23 +150,36 @@ public sealed class RoomHost : IAsyncDisposable
         try
         {
             RoomRequest request;
-            using (var timeout = new CancellationTokenSource(Options.RequestTimeout))
+            // Cancelling a receive would abort the socket; waiting beside it lets the refusal go out politely.
+            var receive = connection.ReceiveFrameAsync(CancellationToken.None);
+            if (await Task.WhenAny(receive, Task.Delay(Options.RequestTimeout, CancellationToken.None)).ConfigureAwait(false) != receive)
             {
-                var frame = await connection.ReceiveFrameAsync(timeout.Token).ConfigureAwait(false);
-                if (frame is null)
-                {
-                    connection.Close(RoomCodes.NormalClosure);
-                    return;
-                }
+                _ = receive.ContinueWith(
+                    static t =>
+                    {
+                        if (t.IsCompletedSuccessfully && t.Result is { } late)
+                            System.Buffers.ArrayPool<byte>.Shared.Return(late.Buffer);
+                    },
+                    CancellationToken.None,
+                    TaskContinuationOptions.ExecuteSynchronously,
+                    TaskScheduler.Default);
+                throw new RoomException(RoomCodes.JoinTimeout, "no request in time");
+            }
 
-                try
-                {
-                    request = Frames.ReadRequest(frame.Value.Buffer.AsMemory(0, frame.Value.Length));
-                }
-                finally
-                {
-                    System.Buffers.ArrayPool<byte>.Shared.Return(frame.Value.Buffer);
-                }
+            var frame = await receive.ConfigureAwait(false);
+            if (frame is null)
+            {
+                connection.Close(RoomCodes.NormalClosure);
+                return;
+            }
+
+            try
+            {
+                request = Frames.ReadRequest(frame.Value.Buffer.AsMemory(0, frame.Value.Length));
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(frame.Value.Buffer);
             }
 
             seat = await RouteAsync(connection, request).ConfigureAwait(false);
@@ -169,13 +187,7 @@ public sealed class RoomHost : IAsyncDisposable
         catch (RoomException e)
         {
             connection.SendError(FrameType.JoinFailed, e.Code, e.Message);
-            connection.Close(e.Code is >= 4000 and <= 4999 ? e.Code : RoomCodes.ProtocolError, Shorten(e.Message));
-            return;
-        }
-        catch (OperationCanceledException)
-        {
-            connection.SendError(FrameType.JoinFailed, RoomCodes.JoinTimeout, "no request in time");
-            connection.Close(RoomCodes.JoinTimeout);
+            connection.Close(e.Code is RoomCodes.MessageTooBig or (>= 4000 and <= 4999) ? e.Code : RoomCodes.ProtocolError, Shorten(e.Message));
             return;
         }
 #pragma warning disable CA1031 // A lost or broken peer during the handshake.
@@ -275,7 +287,7 @@ public sealed class RoomHost : IAsyncDisposable
         }
         catch (RoomException e)
         {
-            connection.Close(e.Code, Shorten(e.Message));
+            connection.Close(e.Code is RoomCodes.MessageTooBig or (>= 4000 and <= 4999) ? e.Code : RoomCodes.ProtocolError, Shorten(e.Message));
         }
 #pragma warning disable CA1031 // The socket went away.
         catch (Exception)

@@ -48,6 +48,18 @@ public class WindowTests
         // Text leaves anti-aliased edges: paper blended into navy.
         var blended = histogram.Keys.Count(k => IsBetween(k, DemoScene.Navy, DemoScene.Paper));
         Assert.True(blended > 20, $"{blended} blended text colours");
+
+        // The platform services of the same window.
+        var resolutions = host.Platform.Resolutions;
+        Assert.NotEmpty(resolutions);
+        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        var (mw, mh) = (Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+        Assert.Contains(resolutions, r => r.Width == mw && r.Height == mh);
+        Assert.All(resolutions, r => Assert.True(r.Width <= mw && r.Height <= mh, $"{r} is larger than the monitor"));
+        Assert.Equal((1280, 720), (host.Platform.CurrentResolution.Width, host.Platform.CurrentResolution.Height));
+        Assert.Equal("Linux", host.Platform.PlatformName);
+        host.Platform.SetClipboardText("ABC123 Дверь");
+        Assert.Equal("ABC123 Дверь", host.Platform.GetClipboardText());
     }
 
     private static bool IsBetween(uint rgb, Color a, Color b)

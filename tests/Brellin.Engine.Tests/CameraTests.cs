@@ -1,5 +1,7 @@
 using System.Numerics;
 using Brellin.Engine.Core;
+using Brellin.Engine.Input;
+using Brellin.Engine.Testing;
 
 namespace Brellin.Engine.Tests;
 
@@ -41,5 +43,24 @@ public class CameraTests
         Assert.Equal(new Vector2(1920, 1080), view.WorldSize);
         var m = view.WorldToViewportMatrix(window);
         Assert.True(Vector2.Distance(view.WorldToScreen(world, window), Vector2.Transform(world, m)) < 0.01f);
+    }
+
+    [Fact]
+    public void Pointer_positions_convert_through_the_main_camera_into_a_rectangle()
+    {
+        using var h = new EngineHarness();
+        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cameraObject.Transform.Position = new Vector2(1000, 0);
+        var camera = cameraObject.AddComponent<Camera>();
+        var board = new GameObject("board", isUi: true).RectTransform!;
+        board.Position = new Vector2(1000, 500);
+        h.Input.MovePointer(960, 540);
+        h.Tick();
+
+        Assert.Same(camera, Camera.Main);
+        Assert.Equal(new Vector2(1000, 0), Mouse.WorldPosition);
+        Assert.Equal(new Vector2(0, -500), board.ScreenToLocalPoint(Mouse.ScreenPosition));
+        Assert.Equal(new Vector2(3840, 2160), camera.ViewSize);
+        Assert.Equal(1080f, camera.PixelHeight);
     }
 }

@@ -252,4 +252,21 @@ public class HierarchyTests
         AssertNear(new Vector2(13, 35), child.Transform.Position);
         Assert.Same(rect, go.AddRectTransform());
     }
+
+    [Fact]
+    public void A_clone_placed_at_a_world_position_is_there_before_it_is_created()
+    {
+        using var h = new EngineHarness();
+        var template = new GameObject("t");
+        Vector2? seen = null;
+        template.AddComponent<Probe>(p => p.OnCreateAction = self => seen = self.Transform.Position);
+        var parent = new GameObject("parent");
+        parent.Transform.Position = new Vector2(100, 100);
+        seen = null;
+
+        var clone = GameObject.Instantiate(template, new Vector2(-50, 20), parent.Transform);
+
+        AssertNear(new Vector2(-50, 20), clone.Transform.Position);
+        AssertNear(new Vector2(-50, 20), seen!.Value);
+    }
 }

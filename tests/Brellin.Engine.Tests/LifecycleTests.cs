@@ -309,5 +309,44 @@ public class LifecycleTests
         Assert.Null(Engine.Current);
     }
 
+    [Fact]
+    public void Reparenting_under_an_inactive_parent_disables_and_back_enables()
+    {
+        using var h = new EngineHarness();
+        var journal = new List<string>();
+        var hidden = new GameObject("hidden");
+        hidden.SetActive(false);
+        var go = new GameObject("go");
+        go.AddComponent<Probe>(p => p.Journal = journal);
+        h.Tick();
+        journal.Clear();
+
+        go.Transform.SetParent(hidden.Transform);
+        Assert.False(go.ActiveInHierarchy);
+        Assert.True(go.ActiveSelf);
+        go.Transform.SetParent(null);
+        h.Tick();
+
+        Assert.Equal(["p:Disable", "p:Enable", "p:Update"], journal);
+    }
+
+    [Fact]
+    public void A_disabled_component_is_created_with_its_object_but_never_enabled_or_started()
+    {
+        using var h = new EngineHarness();
+        var journal = new List<string>();
+        var go = new GameObject("go");
+        go.SetActive(false);
+        var probe = go.AddComponent<Probe>(p => { p.Journal = journal; p.Enabled = false; });
+
+        go.SetActive(true);
+        h.Tick(2);
+        Assert.Equal(["p:Create"], journal);
+
+        probe.Enabled = true;
+        h.Tick();
+        Assert.Equal(["p:Create", "p:Enable", "p:Start", "p:Update"], journal);
+    }
+
     private static IReadOnlyList<GameObject> SceneManagerRoots() => Scenes.SceneManager.ActiveScene.RootObjects;
 }

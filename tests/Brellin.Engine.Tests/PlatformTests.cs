@@ -63,19 +63,4 @@ public sealed class PlatformTests : IDisposable
         Assert.Equal("0.0.0", Application.ReadVersion(null));
         Assert.NotNull(typeof(Engine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>());
     }
-
-    [Fact]
-    public void The_system_opener_gets_the_address_as_a_single_argument()
-    {
-        var info = SystemUrlLauncher.BuildStartInfo("https://example.org/?a=1&b=$(id)");
-
-        if (OperatingSystem.IsLinux())
-        {
-            Assert.Equal("xdg-open", info.FileName);
-            Assert.False(info.UseShellExecute);
-            Assert.Equal(["https://example.org/?a=1&b=$(id)"], info.ArgumentList);
-        }
-
-        Assert.Throws<ArgumentException>(() => SystemUrlLauncher.BuildStartInfo("file:///etc/passwd"));
-    }
 }

@@ -319,6 +319,68 @@ public sealed class PointerTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_forced_at_press_time_ends_and_drops_even_without_movement()
+    {
+        var zone = new GameObject("zone");
+        zone.AddComponent<Handlers>(x => x.Journal = _journal);
+        var piece = Box("piece", Vector2.Zero, size: 200, parent: zone.Transform);
+        piece.GetComponent<Handlers>()!.Down = e => e.BeginDragNow();
+        _h.MovePointerTo(Vector2.Zero);
+        ClearAfterSettling();
+
+        _h.Input.Press();
+        _h.Tick();
+        _h.Input.Release();
+        _h.Tick();
+
+        Assert.Equal(["piece:Down", "piece:BeginDrag", "piece:Up", "piece:Click", "piece:Drop<piece", "piece:EndDrag"], _journal);
+    }
+
+    [Fact]
+    public void A_click_goes_to_the_click_handler_even_when_a_child_takes_the_down()
+    {
+        var button = new GameObject("button");
+        button.AddComponent<ClickOnly>(c => c.Journal = _journal);
+        var face = Box("face", Vector2.Zero, parent: button.Transform, handlers: false);
+        face.AddComponent<DownOnly>(d => d.Journal = _journal);
+
+        _h.ClickAt(Vector2.Zero);
+
+        Assert.Equal(["face:Down", "button:Click"], _journal);
+    }
+
+    private sealed class ClickOnly : Component, IPointerClickHandler
+    {
+        public List<string> Journal { get; set; } = [];
+
+        public void OnPointerClick(PointerEventData eventData) => Journal.Add($"{Name}:Click");
+    }
+
+    private sealed class DownOnly : Component, IPointerDownHandler
+    {
+        public List<string> Journal { get; set; } = [];
+
+        public void OnPointerDown(PointerEventData eventData) => Journal.Add($"{Name}:Down");
+    }
+
+    private sealed class BrokenTarget : Component, IRaycastTarget
+    {
+        public bool RaycastTarget => throw new InvalidOperationException("broken target");
+    }
+
+    [Fact]
+    public void A_throwing_raycast_target_is_logged_and_the_frame_goes_on()
+    {
+        new GameObject("broken", isUi: true).AddComponent<BrokenTarget>();
+        var probe = new GameObject("probe").AddComponent<Probe>();
+
+        _h.Tick(2);
+
+        Assert.Equal(2, probe.Updates);
+        Assert.True(_h.Log.Contains(Diagnostics.LogLevel.Error, "broken target"));
+    }
+
+    [Fact]
     public void Without_the_threshold_a_drag_begins_on_the_first_movement()
     {
         var piece = Box("piece", Vector2.Zero, size: 400);

@@ -145,6 +145,8 @@ public sealed class SceneTests : IDisposable
         Assert.Equal("Level1", SceneManager.ActiveScene.Name);
         Assert.Equal(["Loading", "Level1"], loaded);
         Assert.Contains("spinner:Destroy", _journal);
+        Assert.True(GameObject.FindObject("Keeper").IsAlive());
+        Assert.DoesNotContain("keeper:Destroy", _journal);
         Assert.False(SceneManager.IsLoadPending);
     }
 

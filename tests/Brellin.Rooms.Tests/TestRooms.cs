@@ -6,7 +6,10 @@ namespace Brellin.Rooms.Tests;
 /// <summary>A small game-like room over the real game state, for loopback tests.</summary>
 public sealed class TestGameRoom : ServerRoom<NetworkGameState>
 {
-    public static readonly List<string> Events = [];
+    private int _inside;
+
+    /// <summary>Set when two turns of one room ever overlapped.</summary>
+    public static volatile bool Overlapped;
 
     protected override Task OnCreate(Payload options)
     {
@@ -38,6 +41,22 @@ public sealed class TestGameRoom : ServerRoom<NetworkGameState>
             while (indicators.Count <= index)
                 indicators.Add(false);
             indicators[index] = on;
+        });
+        OnMessage("Grow", (client, payload) =>
+        {
+            var grid = State.level1.mobile.grid2;
+            grid.Clear();
+            for (var i = 0; i < 20; i++)
+                grid.Add(new string('x', 1000));
+            State.level1.mobile.currentPress++;
+        });
+        OnMessage("Slow", async (client, payload) =>
+        {
+            if (Interlocked.Increment(ref _inside) > 1)
+                Overlapped = true;
+            await Task.Delay(1);
+            State.level4.tv.channel = ((int.TryParse(State.level4.tv.channel, out var n) ? n : 0) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Interlocked.Decrement(ref _inside);
         });
         OnMessage("Echo", (client, payload) => client.Send("Echoed", payload));
         OnMessage("Throw", (client, payload) => throw new InvalidOperationException("boom"));

@@ -85,9 +85,9 @@ public sealed class BadInputTests(ServersFixture fixture) : IClassFixture<Server
 
         // A valid command afterwards is the only change anyone sees.
         await sender.Send(Messages.MovedToLevelPlayerCommand, P(("level", "Level2")));
-        await Eventually(() => observer.State.players[sender.SessionId].level == "Level2");
-        Assert.Equal(1, patches());
-        Assert.Equal(0, bystanderPatches());
+        Assert.Equal(1, await patches(s => s.players[sender.SessionId].level == "Level2"));
+        await bystander.Host.Send(Messages.MovedToLevelPlayerCommand, P(("level", "Level4")));
+        Assert.Equal(1, await bystanderPatches(s => s.players[bystander.Host.SessionId].level == "Level4"));
         Assert.Equal("VavAzu", observer.State.players[sender.SessionId].character);
     }
 
@@ -106,8 +106,7 @@ public sealed class BadInputTests(ServersFixture fixture) : IClassFixture<Server
         Assert.Equal(code, (await NextAsync(errors)).Code);
 
         await sender.Send(Messages.SetConnectionStatusPlayerCommand, P(("status", "connecting")));
-        await Eventually(() => observer.State.players[sender.SessionId].connectionStatus == "connecting");
-        Assert.Equal(1, patches());
+        Assert.Equal(1, await patches(s => s.players[sender.SessionId].connectionStatus == "connecting"));
         Assert.False(observer.State.gameStarted);
         Assert.Equal("", observer.State.startingLevel);
         Assert.Equal(("VavAzu", "Riru"), (observer.State.players[host.SessionId].character, observer.State.players[guest.SessionId].character));
@@ -160,20 +159,37 @@ public sealed class BadInputTests(ServersFixture fixture) : IClassFixture<Server
         Assert.Equal(2, partner.State.players.Count);
 
         await bystander.Host.Send(Messages.MovedToLevelPlayerCommand, P(("level", "Level3")));
-        await Eventually(() => bystander.Guest.State.players[bystander.Host.SessionId].level == "Level3");
-        Assert.Equal(1, bystanderPatches());
+        Assert.Equal(1, await bystanderPatches(s => s.players[bystander.Host.SessionId].level == "Level3"));
     }
 
-    private static Func<int> CountPatches<T>(Room<T> room)
+    /// <summary>
+    /// Counts the patches a client is told about. The count is read once a notice has shown the
+    /// barrier's change: patches arrive in order, so none can follow for what was sent before it.
+    /// </summary>
+    private static Func<Func<T, bool>, Task<int>> CountPatches<T>(Room<T> room)
         where T : Schema, new()
     {
-        var count = 0;
-        room.OnStateChange += (_, first) =>
+        var notices = new ConcurrentQueue<T>();
+        room.OnStateChange += (state, first) =>
         {
             if (!first)
-                Interlocked.Increment(ref count);
+                notices.Enqueue(state);
         };
-        return () => Volatile.Read(ref count);
+        return async barrier =>
+        {
+            var counted = 0;
+            var seen = false;
+            await Eventually(() =>
+            {
+                while (notices.TryDequeue(out var state))
+                {
+                    counted++;
+                    seen |= barrier(state);
+                }
+                return seen;
+            }, "the barrier's patch");
+            return counted;
+        };
     }
 
     private static ConcurrentQueue<(int Code, string Message)> Errors<T>(Room<T> room)

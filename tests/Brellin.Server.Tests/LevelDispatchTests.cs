@@ -46,7 +46,7 @@ public sealed class LevelDispatchTests : IAsyncLifetime
     public async Task A_valid_command_reaches_the_rules_of_its_level(string type)
     {
         var shape = MessageTable.Game[type];
-        var (host, guest) = await PairAsync(shape.IsForce ? _forceHost : _host, type);
+        var (host, guest) = await PairAsync(shape.IsForce ? _forceHost : _host);
         var payload = ValidPayload(shape);
 
         await guest.Send(type, payload);
@@ -63,7 +63,7 @@ public sealed class LevelDispatchTests : IAsyncLifetime
     [Fact]
     public async Task Force_commands_stay_away_from_the_rules_while_they_are_off()
     {
-        var (_, guest) = await PairAsync(_host, "NOFORC");
+        var (_, guest) = await PairAsync(_host);
         var errors = new ConcurrentQueue<int>();
         guest.OnError += (code, _) => errors.Enqueue(code);
 
@@ -80,7 +80,7 @@ public sealed class LevelDispatchTests : IAsyncLifetime
     public async Task Every_level_lays_out_its_state_when_a_room_is_created()
     {
         _initialised.Clear();
-        await PairAsync(_host, "LAYOUT");
+        await PairAsync(_host);
         Assert.Equal([1, 2, 3, 4, 5], _initialised.Keys.Order());
     }
 
@@ -95,7 +95,7 @@ public sealed class LevelDispatchTests : IAsyncLifetime
 
     private static int s_rooms;
 
-    private static async Task<(Room<NetworkGameState>, Room<NetworkGameState>)> PairAsync(RoomHost server, string label)
+    private static async Task<(Room<NetworkGameState>, Room<NetworkGameState>)> PairAsync(RoomHost server)
     {
         var code = $"DSP{Interlocked.Increment(ref s_rooms):000}";
         var host = await new RoomClient(server.Endpoint, null).CreateAsync<NetworkGameState>(RoomNames.Game,

@@ -163,4 +163,45 @@ public class ServerFlowTests
         await Eventually(() => lobby.State.allocation.status == WireTexts.Allocated);
         Assert.Equal(game.Handle.GamePort, lobby.State.allocation.port);
     }
+
+    [Fact]
+    public async Task A_dropped_player_keeps_the_seat_within_the_window_and_a_closed_room_answers_4212()
+    {
+        await using var servers = await StartAsync(o => o.Matchmaker.ReconnectionSeconds = 30);
+        var host = await servers.CreateLobbyAsync(first: "Riru");
+        var guest = await servers.JoinLobbyAsync(host.Id);
+        await Eventually(() => host.State.players.Count == 2);
+
+        await guest.LeaveAsync(consented: false);
+        await Task.Delay(200);
+        Assert.Equal(2, host.State.players.Count);
+        var back = await servers.Matchmaker().ReconnectAsync(guest);
+        Assert.Equal((guest.SessionId, "VavAzu"), (back.SessionId, back.State.players[guest.SessionId].character));
+
+        // Both leave for good: the lobby and its code are gone.
+        await back.LeaveAsync();
+        await host.LeaveAsync();
+        await Eventually(() => servers.Handle.MatchmakerHost!.RoomCount == 0, "lobby closed");
+        Assert.Equal(RoomCodes.NoSuchRoom, (await FailsAsync(() => servers.Matchmaker().ReconnectAsync(guest))).Code);
+        Assert.Equal(RoomCodes.NoSuchRoom, (await FailsAsync(() => servers.JoinLobbyAsync(host.Id))).Code);
+    }
+
+    [Fact]
+    public async Task The_host_leaving_leaves_the_guest_in_a_lobby_without_host()
+    {
+        await using var servers = await StartAsync();
+        var host = await servers.CreateLobbyAsync();
+        var guest = await servers.JoinLobbyAsync(host.Id);
+        await Eventually(() => guest.State.players.Count == 2);
+
+        await host.LeaveAsync();
+        await Eventually(() => guest.State.players.Count == 1, "host removed");
+        Assert.DoesNotContain(guest.State.players.Values, p => p.host);
+        // Nobody may start the game from a lobby without its host.
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        guest.OnError += (code, _) => errors.Enqueue(code);
+        await guest.Send(Messages.GetAllocationCommand, Options((PayloadFields.Retry, 0)));
+        await Eventually(() => errors.Contains(ServerCodes.NotAllowed));
+        Assert.False(guest.State.gameStarted);
+    }
 }

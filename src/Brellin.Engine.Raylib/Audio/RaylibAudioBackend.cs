@@ -15,6 +15,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     public const float StreamAboveSeconds = 20f;
 
     private readonly List<Sound> _loadedSounds = [];
+    private readonly HashSet<IDisposable> _voices = [];
     private bool _disposed;
 
     private RaylibAudioBackend()
@@ -79,13 +80,15 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         ArgumentNullException.ThrowIfNull(clip);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        return clip.BackendData switch
+        IAudioVoice voice = clip.BackendData switch
         {
-            DecodedClip decoded => new SoundVoice(clip, decoded.Sound),
-            StreamedClip streamed => new MusicVoice(clip, streamed.Path),
+            DecodedClip decoded => new SoundVoice(this, clip, decoded.Sound),
+            StreamedClip streamed => new MusicVoice(this, clip, streamed.Path),
             // A clip from another backend or made in code: keep its timing, play nothing.
             _ => new SilentAudioBackend().CreateVoice(clip),
         };
+        _voices.Add(voice);
+        return voice;
     }
 
     public void Dispose()
@@ -95,6 +98,13 @@ public sealed class RaylibAudioBackend : IAudioBackend
             return;
         }
 
+        // Aliases and streams go before the sounds they share and before the device.
+        foreach (var voice in _voices.ToArray())
+        {
+            voice.Dispose();
+        }
+
+        _voices.Clear();
         _disposed = true;
         foreach (var sound in _loadedSounds)
         {
@@ -118,10 +128,16 @@ public sealed class RaylibAudioBackend : IAudioBackend
         private readonly Stopwatch _played = new();
         private float _volume = 1f;
         private bool _wantPlaying;
-        private bool _disposed;
+        private bool _released;
 
-        public SoundVoice(AudioClip clip, Sound source)
+        private readonly RaylibAudioBackend _owner;
+
+        // Once the backend is gone the native handles are too.
+        private bool Gone => _released || _owner._disposed;
+
+        public SoundVoice(RaylibAudioBackend owner, AudioClip clip, Sound source)
         {
+            _owner = owner;
             Clip = clip;
             _alias = RL.LoadSoundAlias(source);
         }
@@ -136,14 +152,14 @@ public sealed class RaylibAudioBackend : IAudioBackend
             set
             {
                 _volume = Math.Clamp(value, 0f, 1f);
-                if (!_disposed)
+                if (!Gone)
                 {
                     RL.SetSoundVolume(_alias, _volume);
                 }
             }
         }
 
-        public bool IsPlaying => !_disposed && (RL.IsSoundPlaying(_alias) || (_wantPlaying && Loop));
+        public bool IsPlaying => !Gone && (RL.IsSoundPlaying(_alias) || (_wantPlaying && Loop));
 
         public bool IsPaused { get; private set; }
 
@@ -151,7 +167,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
         public void Play()
         {
-            if (_disposed)
+            if (Gone)
             {
                 return;
             }
@@ -165,7 +181,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
         public void Stop()
         {
-            if (_disposed)
+            if (Gone)
             {
                 return;
             }
@@ -178,7 +194,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
         public void Pause()
         {
-            if (_disposed || !IsPlaying)
+            if (Gone || !IsPlaying)
             {
                 return;
             }
@@ -190,7 +206,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
         public void Resume()
         {
-            if (_disposed || !IsPaused)
+            if (Gone || !IsPaused)
             {
                 return;
             }
@@ -214,7 +230,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
         public void Update()
         {
-            if (_disposed || !_wantPlaying || IsPaused || RL.IsSoundPlaying(_alias))
+            if (Gone || !_wantPlaying || IsPaused || RL.IsSoundPlaying(_alias))
             {
                 return;
             }
@@ -231,12 +247,13 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
         public void Dispose()
         {
-            if (_disposed)
+            if (Gone)
             {
                 return;
             }
 
-            _disposed = true;
+            _released = true;
+            _owner._voices.Remove(this);
             RL.StopSound(_alias);
             RL.UnloadSoundAlias(_alias);
         }
@@ -247,10 +264,16 @@ public sealed class RaylibAudioBackend : IAudioBackend
         private Music _music;
         private float _volume = 1f;
         private bool _loop;
-        private bool _disposed;
+        private bool _released;
 
-        public MusicVoice(AudioClip clip, string path)
+        private readonly RaylibAudioBackend _owner;
+
+        // Once the backend is gone the native handles are too.
+        private bool Gone => _released || _owner._disposed;
+
+        public MusicVoice(RaylibAudioBackend owner, AudioClip clip, string path)
         {
+            _owner = owner;
             Clip = clip;
             _music = RL.LoadMusicStream(path);
             if (!RL.IsMusicValid(_music))
@@ -279,22 +302,22 @@ public sealed class RaylibAudioBackend : IAudioBackend
             set
             {
                 _volume = Math.Clamp(value, 0f, 1f);
-                if (!_disposed)
+                if (!Gone)
                 {
                     RL.SetMusicVolume(_music, _volume);
                 }
             }
         }
 
-        public bool IsPlaying => !_disposed && RL.IsMusicStreamPlaying(_music);
+        public bool IsPlaying => !Gone && RL.IsMusicStreamPlaying(_music);
 
         public bool IsPaused { get; private set; }
 
-        public float Time => _disposed ? 0f : RL.GetMusicTimePlayed(_music);
+        public float Time => Gone ? 0f : RL.GetMusicTimePlayed(_music);
 
         public void Play()
         {
-            if (_disposed)
+            if (Gone)
             {
                 return;
             }
@@ -307,7 +330,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
         public void Stop()
         {
-            if (!_disposed)
+            if (!Gone)
             {
                 RL.StopMusicStream(_music);
             }
@@ -317,7 +340,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
         public void Pause()
         {
-            if (_disposed || !IsPlaying)
+            if (Gone || !IsPlaying)
             {
                 return;
             }
@@ -328,7 +351,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
         public void Resume()
         {
-            if (_disposed || !IsPaused)
+            if (Gone || !IsPaused)
             {
                 return;
             }
@@ -339,7 +362,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
         public void Rewind()
         {
-            if (!_disposed)
+            if (!Gone)
             {
                 RL.SeekMusicStream(_music, 0f);
             }
@@ -347,7 +370,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
         public void Update()
         {
-            if (!_disposed && IsPlaying)
+            if (!Gone && IsPlaying)
             {
                 RL.UpdateMusicStream(_music);
             }
@@ -355,12 +378,13 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
         public void Dispose()
         {
-            if (_disposed)
+            if (Gone)
             {
                 return;
             }
 
-            _disposed = true;
+            _released = true;
+            _owner._voices.Remove(this);
             RL.StopMusicStream(_music);
             RL.UnloadMusicStream(_music);
         }

@@ -13,8 +13,8 @@ public class Animator : Component
     // Instant transitions can chain; stop a cycle from spinning forever within one frame.
     private const int MaxTransitionsPerStep = 8;
 
-    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    private HashSet<string> _triggers = new(StringComparer.Ordinal);
+    private Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     private AnimatorController? _controller;
     private AnimatorState? _state;
 
@@ -112,6 +112,16 @@ public class Animator : Component
     protected internal override void OnUpdate()
     {
         Step(UseUnscaledTime ? Timing.Time.UnscaledDeltaTime : Timing.Time.DeltaTime);
+    }
+
+    protected override void CopyFrom(Component source)
+    {
+        // Parameters are copied, not shared; listeners belong to the original.
+        var template = (Animator)source;
+        _triggers = new HashSet<string>(template._triggers, StringComparer.Ordinal);
+        _bools = new Dictionary<string, bool>(template._bools, StringComparer.Ordinal);
+        EventRaised = null;
+        StateEntered = null;
     }
 
     private void Advance(float advance)

@@ -31,12 +31,12 @@ public sealed record TimelineSignal(float Time, Action Action, string Name = "")
 /// A fixed-length sequence of tracks evaluated at <see cref="Time"/>: activations, property curves
 /// and signals. <see cref="Stopped"/> is raised when playback reaches the end by itself; calling
 /// <see cref="Stop"/> or setting the time never raises it, so a skip (time = duration, evaluate,
-/// stop) does not also count as a natural end.
+/// stop) does not also count as a natural end. A cloned timeline starts with no tracks.
 /// </summary>
 public class Timeline : Component
 {
-    private readonly List<IAnimationTrack> _tracks = [];
-    private readonly List<TimelineSignal> _signals = [];
+    private List<IAnimationTrack> _tracks = [];
+    private List<TimelineSignal> _signals = [];
     private float? _duration;
     private float _time;
 
@@ -192,8 +192,11 @@ public class Timeline : Component
 
     protected override void CopyFrom(Component source)
     {
-        // Tracks point at the original's objects; a copy starts with none of them.
-        _ = source;
+        // Tracks and signals drive the original's objects; a copy starts empty and stopped.
+        _tracks = [];
+        _signals = [];
+        Stopped = null;
+        IsPlaying = false;
     }
 
     private void RaiseSignals(float from, float to)

@@ -105,13 +105,25 @@ public sealed class Font
     /// <summary>The glyph atlas for text drawn <paramref name="pixelSize"/> pixels high.</summary>
     public FontAtlas GetAtlas(int pixelSize)
     {
-        pixelSize = Math.Clamp(pixelSize, 4, 512);
+        pixelSize = QuantisePixelSize(pixelSize);
         if (!_atlases.TryGetValue(pixelSize, out var atlas))
         {
             atlas = new FontAtlas(this, pixelSize);
             _atlases[pixelSize] = atlas;
         }
         return atlas;
+    }
+
+    /// <summary>
+    /// The atlas size used for a wanted pixel size: exact up to 24 pixels, then eight steps per
+    /// octave, so text scaled by an animation does not build an atlas for every pixel size.
+    /// </summary>
+    public static int QuantisePixelSize(int pixelSize)
+    {
+        pixelSize = Math.Clamp(pixelSize, 4, 512);
+        if (pixelSize <= 24) return pixelSize;
+        var step = MathF.Round(MathF.Log2(pixelSize / 24f) * 8f);
+        return Math.Min(512, (int)MathF.Round(24f * MathF.Pow(2f, step / 8f)));
     }
 
     /// <summary>Every atlas built so far (a size per entry).</summary>

@@ -60,6 +60,8 @@ public sealed class Sprite
 
     public bool IsVector => _vector is not null;
 
+    internal int VectorRasterCount => _vector?.RasterCount ?? 0;
+
     public bool IsPlaceholder => Texture.IsPlaceholder;
 
     /// <summary>

@@ -10,10 +10,14 @@ namespace Brellin.Engine.Assets;
 internal sealed class VectorArt : IDisposable
 {
     private const int MaxSide = 4096;
+
+    // A zoom animation passes many sizes; only the rasters near the current one are worth keeping.
+    private const int KeptRasters = 3;
     private readonly SKPicture _picture;
     private readonly Dictionary<int, Texture> _rasters = [];
     private readonly string _name;
     private int _lastStep = int.MinValue;
+    private float _lastScale = float.NaN;
     private Texture? _last;
 
     public VectorArt(string name, SKPicture picture)
@@ -35,14 +39,26 @@ internal sealed class VectorArt : IDisposable
 
     public Texture Rasterise(float scale)
     {
+        // Most frames draw at the scale of the last one.
+        if (scale == _lastScale && _last is not null) return _last;
         var step = StepOf(scale);
         if (step == _lastStep && _last is not null) return _last;
         if (!_rasters.TryGetValue(step, out var texture))
         {
             texture = Render(MathF.Pow(2f, step / 4f));
             _rasters[step] = texture;
+            while (_rasters.Count > KeptRasters)
+            {
+                var farthest = step;
+                foreach (var key in _rasters.Keys)
+                {
+                    if (Math.Abs(key - step) > Math.Abs(farthest - step)) farthest = key;
+                }
+                _rasters.Remove(farthest);
+            }
         }
         _lastStep = step;
+        _lastScale = scale;
         _last = texture;
         return texture;
     }

@@ -124,9 +124,10 @@ public class AudioSource : Component
 
     protected override void CopyFrom(Component source)
     {
-        // The template's voice is its own.
+        // The template's voice and listeners are its own.
         _voice = null;
         _awaitingEnd = false;
+        Completed = null;
     }
 
     private static IAudioVoice CreateVoice(AudioClip clip) => (clip.Backend ?? AudioSystem.Backend).CreateVoice(clip);

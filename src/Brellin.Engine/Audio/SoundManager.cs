@@ -27,6 +27,8 @@ public sealed class SoundManager : Component
     private static float s_musicVolume = DefaultMusicVolume;
     private static float s_sfxVolume = DefaultSfxVolume;
     private static SoundManager? s_instance;
+    // The run whose volume changes are not saved yet (null: none). A new engine is a new run.
+    private static Engine? s_unsavedIn;
 
     private IAudioVoice? _music;
     private float _musicClipVolume = 1f;
@@ -37,26 +39,37 @@ public sealed class SoundManager : Component
     public float MusicVolume
     {
         get => s_musicVolume;
-        set => SetVolume(SoundTrack.Music, value);
+        set => SetTrackVolume(SoundTrack.Music, value);
     }
 
     public float SfxVolume
     {
         get => s_sfxVolume;
-        set => SetVolume(SoundTrack.Effects, value);
+        set => SetTrackVolume(SoundTrack.Effects, value);
     }
 
     public AudioClip? MusicClip => _music?.Clip;
+
+    /// <summary>Volumes changed in this run since the last load or save.</summary>
+    public static bool HasUnsavedChanges => s_unsavedIn is { } engine && engine == Engine.Current;
 
     public bool IsMusicPlaying => _music?.IsPlaying ?? false;
 
     /// <summary>The volume of a track, whether or not a manager exists.</summary>
     public static float TrackVolume(SoundTrack track) => track == SoundTrack.Music ? s_musicVolume : s_sfxVolume;
 
-    public static float GetVolume(SoundTrack track) => TrackVolume(track);
+    public float GetVolume(SoundTrack track) => TrackVolume(track);
+
+    public void SetVolume(SoundTrack track, float volume) => SetTrackVolume(track, volume);
+
+    /// <summary>Reads the saved volumes (the options panel does this when it opens).</summary>
+    public void LoadSettings() => LoadVolumes();
+
+    /// <summary>Saves the volumes now.</summary>
+    public void SaveSettings() => SaveVolumes();
 
     /// <summary>Sets a track's volume (clamped to 0..1; not-a-number is ignored). Sounds follow at once.</summary>
-    public static void SetVolume(SoundTrack track, float volume)
+    public static void SetTrackVolume(SoundTrack track, float volume)
     {
         if (float.IsNaN(volume))
         {
@@ -64,6 +77,11 @@ public sealed class SoundManager : Component
         }
 
         volume = Math.Clamp(volume, 0f, 1f);
+        if (volume == TrackVolume(track))
+        {
+            return;
+        }
+
         if (track == SoundTrack.Music)
         {
             s_musicVolume = volume;
@@ -73,23 +91,37 @@ public sealed class SoundManager : Component
             s_sfxVolume = volume;
         }
 
+        s_unsavedIn = Engine.Current;
+
         ApplyVolumes();
     }
 
-    /// <summary>Reads both volumes from stored settings; missing or broken values give the defaults.</summary>
-    public static void LoadSettings()
+    /// <summary>
+    /// Reads both volumes from stored settings; missing or broken values give the defaults.
+    /// Changes not saved yet are newer than the file: they are saved instead of being overwritten,
+    /// so a save request that never ran (its panel closed first) loses nothing.
+    /// </summary>
+    public static void LoadVolumes()
     {
+        if (HasUnsavedChanges)
+        {
+            SaveVolumes();
+            return;
+        }
+
+        s_unsavedIn = null;
         s_musicVolume = Read(MusicVolumeKey, DefaultMusicVolume);
         s_sfxVolume = Read(SfxVolumeKey, DefaultSfxVolume);
         ApplyVolumes();
     }
 
     /// <summary>Writes both volumes to stored settings and saves the file (off the main thread).</summary>
-    public static void SaveSettings()
+    public static void SaveVolumes()
     {
         StoredSettings.SetFloat(MusicVolumeKey, s_musicVolume);
         StoredSettings.SetFloat(SfxVolumeKey, s_sfxVolume);
         StoredSettings.Save();
+        s_unsavedIn = null;
     }
 
     /// <summary>Plays a clip once on a track; returns its voice (to stop it early) or null without a clip.</summary>
@@ -156,7 +188,7 @@ public sealed class SoundManager : Component
             s_instance = this;
         }
 
-        LoadSettings();
+        LoadVolumes();
     }
 
     protected internal override void OnUpdate()
@@ -175,8 +207,18 @@ public sealed class SoundManager : Component
         SweepOneShots();
     }
 
+    protected override void CopyFrom(Component source)
+    {
+        _music = null;
+    }
+
     protected internal override void OnDestroy()
     {
+        if (HasUnsavedChanges)
+        {
+            SaveVolumes();
+        }
+
         StopMusic();
         if (s_instance == this)
         {

@@ -87,6 +87,22 @@ public sealed class Camera : Component
 
     public CameraView View => new(Transform.Position, OrthographicHalfHeight);
 
+    /// <summary>Width over height of the view (fixed at 16:9; the window is letterboxed).</summary>
+    public static float Aspect => CameraView.Aspect;
+
+    /// <summary>The view's size in world units.</summary>
+    public Vector2 ViewSize => View.WorldSize;
+
+    /// <summary>Window pixels to world units, for the current window size.</summary>
+    public Vector2 ScreenToWorld(Vector2 pixels) => View.ScreenToWorld(pixels, CurrentWindowSize);
+
+    public Vector2 WorldToScreen(Vector2 world) => View.WorldToScreen(world, CurrentWindowSize);
+
+    /// <summary>Height in window pixels of the letterboxed view.</summary>
+    public float PixelHeight => CameraView.ViewportRect(CurrentWindowSize).Height;
+
+    internal static Vector2 CurrentWindowSize => Engine.Current?.Input.WindowSize ?? new Vector2(1920, 1080);
+
     public Vector2 ScreenToWorld(Vector2 pixels, Vector2 windowSize) => View.ScreenToWorld(pixels, windowSize);
 
     public Vector2 WorldToScreen(Vector2 world, Vector2 windowSize) => View.WorldToScreen(world, windowSize);

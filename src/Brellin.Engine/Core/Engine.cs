@@ -112,30 +112,75 @@ public sealed class Engine : IDisposable
         _inTick = true;
         try
         {
-            Scenes.ProcessPendingLoad(endOfFrame: false);
+            // Each phase is guarded on its own: a fault in one (a backend, a handler outside the
+            // per-component guards) is logged and the frame goes on.
+            Guard(Phase.SceneLoad);
             Time.Advance(Clock.Now);
             MainThread.Pump();
-
-            Input.BeginFrame();
-            Keyboard.Capture(Input);
-            FocusedTextInput.ProcessFrame(Keyboard, Platform);
-            Pointer.Process();
-
+            Guard(Phase.Input);
             RunPendingStarts();
             RunCallbacks(_updates, Lifecycle.Callback.Update);
-            Routines.Step();
-            Physics.StepTriggers();
+            Guard(Phase.Routines);
+            Guard(Phase.Triggers);
             RunCallbacks(_lateUpdates, Lifecycle.Callback.LateUpdate);
-
-            FlushDestroyQueue();
-            Settings.SaveIfDirty();
-            Scenes.ProcessPendingLoad(endOfFrame: true);
+            Guard(Phase.Destroy);
+            Guard(Phase.Settings);
+            Guard(Phase.EndOfFrameLoad);
             Time.EndFrame();
         }
         finally
         {
             _inTick = false;
             SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private enum Phase
+    {
+        SceneLoad,
+        Input,
+        Routines,
+        Triggers,
+        Destroy,
+        Settings,
+        EndOfFrameLoad,
+    }
+
+    private void Guard(Phase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case Phase.SceneLoad:
+                    Scenes.ProcessPendingLoad(endOfFrame: false);
+                    break;
+                case Phase.Input:
+                    Input.BeginFrame();
+                    Keyboard.Capture(Input);
+                    FocusedTextInput.ProcessFrame(Keyboard, Platform);
+                    Pointer.Process();
+                    break;
+                case Phase.Routines:
+                    Routines.Step();
+                    break;
+                case Phase.Triggers:
+                    Physics.StepTriggers();
+                    break;
+                case Phase.Destroy:
+                    FlushDestroyQueue();
+                    break;
+                case Phase.Settings:
+                    Settings.SaveIfDirty();
+                    break;
+                case Phase.EndOfFrameLoad:
+                    Scenes.ProcessPendingLoad(endOfFrame: true);
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex, $"Frame phase {phase}");
         }
     }
 

@@ -317,6 +317,30 @@ public sealed class GameObject
     public static GameObject Instantiate(GameObject template, Transform? parent = null) =>
         Cloner.Clone(template, parent, worldPositionStays: false);
 
+    /// <summary>Clones <paramref name="template"/> under <paramref name="parent"/> and places the clone at a world position.</summary>
+    public static GameObject Instantiate(GameObject template, System.Numerics.Vector2 worldPosition, Transform? parent = null)
+    {
+        var engine = Engine.RequireCurrent();
+        engine._deferDepth++;
+        GameObject clone;
+        try
+        {
+            clone = Cloner.Clone(template, parent, worldPositionStays: false);
+            clone.Transform.Position = worldPosition;
+        }
+        finally
+        {
+            engine._deferDepth--;
+        }
+
+        if (!Lifecycle.Deferred)
+        {
+            Lifecycle.ActivateTree(clone);
+        }
+
+        return clone;
+    }
+
     public static T Instantiate<T>(T templateComponent, Transform? parent = null) where T : Component
     {
         ArgumentNullException.ThrowIfNull(templateComponent);

@@ -117,6 +117,13 @@ public sealed class RectTransform : Transform
 
     public void SetSizeWithCurrentAnchors(Vector2 size) => Size = size;
 
+    /// <summary>A window pixel position as a point in this rectangle's local space, seen through the camera.</summary>
+    public Vector2 ScreenToLocalPoint(Vector2 screenPixels, Camera? camera = null)
+    {
+        var view = (camera ?? Camera.Main)?.View ?? CameraView.Default;
+        return WorldToLocal(view.ScreenToWorld(screenPixels, Camera.CurrentWindowSize));
+    }
+
     private (Vector2 Min, Vector2 Max) AnchorPoints()
     {
         if (Parent is RectTransform parent)

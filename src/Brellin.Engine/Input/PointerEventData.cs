@@ -39,6 +39,9 @@ public sealed class PointerEventData
     /// <summary>The object that received the pointer-down (or the click handler when nothing took the down).</summary>
     public GameObject? PointerPress { get; internal set; }
 
+    /// <summary>The object whose click handler will get the click if the release comes over it.</summary>
+    public GameObject? PointerClick { get; internal set; }
+
     /// <summary>The object receiving drag events for this press.</summary>
     public GameObject? PointerDrag { get; internal set; }
 
@@ -57,6 +60,15 @@ public sealed class PointerEventData
     /// </summary>
     public bool UseDragThreshold { get; set; } = true;
 
+    /// <summary>
+    /// Call from a pointer-down handler to make this press a drag at once: begin-drag follows the
+    /// down handlers in the same frame, and a release without any movement still drops and ends
+    /// the drag (a click may then come too, since the pointer did not travel).
+    /// </summary>
+    public void BeginDragNow() => DragRequested = true;
+
+    internal bool DragRequested { get; set; }
+
     /// <summary>Whether a release over the press target still counts as a click.</summary>
     public bool EligibleForClick { get; set; }
 
@@ -72,9 +84,11 @@ public sealed class PointerEventData
     internal void ResetForPress()
     {
         PointerPress = null;
+        PointerClick = null;
         PointerDrag = null;
         IsDragging = false;
         UseDragThreshold = true;
+        DragRequested = false;
         EligibleForClick = true;
         Used = false;
     }

@@ -10,7 +10,8 @@ namespace Brellin.Engine.Input;
 /// rectangles with raycast targets sit above world colliders; among UI the later one in
 /// hierarchy order wins; among colliders the highest sort key, then the later in hierarchy order.
 /// Events go to the nearest object, walking up from the hit, that has a handler for them.
-/// Release order: up, click, drop, end drag.
+/// Release order: up, click, drop, end drag. A press that became a drag by moving past the
+/// threshold never clicks.
 /// </summary>
 public sealed class PointerRouter
 {
@@ -132,6 +133,9 @@ public sealed class PointerRouter
         var input = _engine.Input;
         if (!Enabled)
         {
+            // Keep the last position fresh so the first frame after re-enabling has no jump.
+            _lastScreen = input.PointerPosition;
+            _hadPointer = input.HasPointer;
             return;
         }
 
@@ -172,10 +176,10 @@ public sealed class PointerRouter
             var data = _data[i];
             if (input.WasButtonPressed(button))
             {
-                Press(data, hit, view, windowSize);
+                Press(data, hit, windowSize);
             }
 
-            if (data.PointerPress != null || data.PointerDrag != null || data.EligibleForClick)
+            if (data.PointerDrag != null)
             {
                 Move(data, screenDelta);
             }
@@ -219,7 +223,7 @@ public sealed class PointerRouter
         _hoverChain.AddRange(_newChain);
     }
 
-    private void Press(PointerEventData data, PointerHit hit, CameraView view, Vector2 windowSize)
+    private static void Press(PointerEventData data, PointerHit hit, Vector2 windowSize)
     {
         data.ResetForPress();
         data.PressPosition = data.Position;
@@ -227,7 +231,6 @@ public sealed class PointerRouter
         data.PressRaycast = hit;
         data.PressCameraPixelHeight = CameraView.ViewportRect(windowSize).Height;
         data.ClickCount = 0;
-        _ = view;
 
         if (data.Button == PointerButton.Left)
         {
@@ -240,19 +243,26 @@ public sealed class PointerRouter
             return;
         }
 
+        data.PointerClick = FindHandler<IPointerClickHandler>(hit.GameObject);
         var downTarget = Bubble<IPointerDownHandler>(hit.GameObject, data, static (h, d) => h.OnPointerDown(d));
-        data.PointerPress = downTarget ?? FindHandler<IPointerClickHandler>(hit.GameObject);
+        data.PointerPress = downTarget ?? data.PointerClick;
         data.PointerDrag = FindHandler<IDragHandler>(hit.GameObject) ?? FindHandler<IBeginDragHandler>(hit.GameObject);
-        if (data.PointerPress == null && data.PointerDrag == null)
+        if (data.PointerClick == null && data.PointerDrag == null)
         {
             data.EligibleForClick = false;
+        }
+
+        if (data.DragRequested && data.PointerDrag is { } drag)
+        {
+            data.IsDragging = true;
+            Each<IBeginDragHandler>(drag, data, static (h, d) => h.OnBeginDrag(d));
         }
     }
 
     private void Move(PointerEventData data, Vector2 screenDelta)
     {
         var drag = data.PointerDrag;
-        if (drag == null || !data.PressRaycast.IsValid)
+        if (drag == null || drag.IsDestroyed || !data.PressRaycast.IsValid)
         {
             return;
         }
@@ -271,12 +281,9 @@ public sealed class PointerRouter
             Each<IBeginDragHandler>(drag, data, static (h, d) => h.OnBeginDrag(d));
         }
 
-        if (screenDelta != Vector2.Zero || data.IsDragging)
+        if (screenDelta != Vector2.Zero)
         {
-            if (screenDelta != Vector2.Zero && !drag.IsDestroyed)
-            {
-                Each<IDragHandler>(drag, data, static (h, d) => h.OnDrag(d));
-            }
+            Each<IDragHandler>(drag, data, static (h, d) => h.OnDrag(d));
         }
     }
 
@@ -289,12 +296,13 @@ public sealed class PointerRouter
         }
 
         var clickTarget = hit.GameObject != null ? FindHandler<IPointerClickHandler>(hit.GameObject) : null;
-        if (data.EligibleForClick && press != null && clickTarget == press)
+        if (data.EligibleForClick && data.PointerClick is { IsDestroyed: false } click && clickTarget == click)
         {
             data.ClickCount = 1;
-            Each<IPointerClickHandler>(press, data, static (h, d) => h.OnPointerClick(d));
+            Each<IPointerClickHandler>(click, data, static (h, d) => h.OnPointerClick(d));
         }
-        else if (data.IsDragging && hit.GameObject != null)
+
+        if (data.IsDragging && hit.GameObject != null)
         {
             Bubble<IDropHandler>(hit.GameObject, data, static (h, d) => h.OnDrop(d));
         }
@@ -306,6 +314,7 @@ public sealed class PointerRouter
 
         data.IsDragging = false;
         data.PointerPress = null;
+        data.PointerClick = null;
         data.PointerDrag = null;
         data.EligibleForClick = false;
         data.PressRaycast = default;

@@ -116,6 +116,9 @@ public static class Application
 
 public static class Display
 {
+    /// <summary>The window's size in pixels as the input backend reports it.</summary>
+    public static System.Numerics.Vector2 WindowSize => Camera.CurrentWindowSize;
+
     public static IReadOnlyList<Resolution> Resolutions => Application.Services.Resolutions;
 
     public static Resolution CurrentResolution => Application.Services.CurrentResolution;

@@ -17,17 +17,31 @@ public enum DrawKind
 }
 
 /// <summary>One recorded call. Glyph quads and line points live in the recorder's shared lists.</summary>
-public readonly record struct DrawCommand(
-    DrawKind Kind,
-    Texture? Texture,
-    Quad Quad,
-    string? Text,
-    int First,
-    int Count,
-    float Width,
-    Color Color,
-    Rect Clip,
-    Texture? Target);
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public Texture? Texture;
+    public Quad Quad;
+
+    /// <summary>The plain text of a glyph run.</summary>
+    public string? Text;
+
+    /// <summary>First glyph quad or line point in the recorder's lists.</summary>
+    public int First;
+
+    public int Count;
+
+    /// <summary>Line width, or blur radius, in pixels.</summary>
+    public float Width;
+
+    public Color Color;
+
+    /// <summary>The clip in force when the call was made.</summary>
+    public Rect Clip;
+
+    /// <summary>The render target pushed, or the blur's destination.</summary>
+    public Texture? Target;
+}
 
 /// <summary>
 /// Records every draw call of a frame with no window: what tests assert on and what the frame
@@ -40,6 +54,7 @@ public sealed class HeadlessGraphics : IGraphics
     private readonly List<Vector2> _points = new(1024);
     private readonly Stack<Rect> _clips = new();
     private int _targetDepth;
+    private Rect _clip;
 
     public HeadlessGraphics(float width = 1920, float height = 1080)
     {
@@ -60,7 +75,7 @@ public sealed class HeadlessGraphics : IGraphics
     public IReadOnlyList<Vector2> Points => _points;
 
     /// <summary>The clip in force, or the whole target.</summary>
-    public Rect CurrentClip => _clips.Count > 0 ? _clips.Peek() : new Rect(0, 0, ScreenSize.X, ScreenSize.Y);
+    public Rect CurrentClip => _clip;
 
     public void BeginFrame(Color background)
     {
@@ -69,6 +84,7 @@ public sealed class HeadlessGraphics : IGraphics
         _points.Clear();
         _clips.Clear();
         _targetDepth = 0;
+        _clip = new Rect(0, 0, ScreenSize.X, ScreenSize.Y);
         Background = background;
     }
 
@@ -79,22 +95,45 @@ public sealed class HeadlessGraphics : IGraphics
         FrameCount++;
     }
 
-    public void DrawQuad(Texture texture, in Quad quad) =>
-        _commands.Add(new DrawCommand(DrawKind.Quad, texture, quad, null, 0, 0, 0, quad.Tint, CurrentClip, null));
+    public void DrawQuad(Texture texture, in Quad quad)
+    {
+        // Written in place: the recorder is on the benchmarked path.
+        ref var c = ref Next(DrawKind.Quad);
+        c.Texture = texture;
+        c.Quad = quad;
+        c.Color = quad.Tint;
+    }
+
+    private ref DrawCommand Next(DrawKind kind)
+    {
+        _commands.Add(default);
+        ref var c = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_commands)[^1];
+        c.Kind = kind;
+        c.Clip = _clip;
+        return ref c;
+    }
 
     public void DrawGlyphs(Texture atlas, ReadOnlySpan<Quad> glyphs, string text)
     {
         var first = _glyphs.Count;
-        foreach (ref readonly var g in glyphs) _glyphs.Add(g);
-        var tint = glyphs.Length > 0 ? glyphs[0].Tint : default;
-        _commands.Add(new DrawCommand(DrawKind.Glyphs, atlas, default, text, first, glyphs.Length, 0, tint, CurrentClip, null));
+        _glyphs.AddRange(glyphs);
+        ref var c = ref Next(DrawKind.Glyphs);
+        c.Texture = atlas;
+        c.Text = text;
+        c.First = first;
+        c.Count = glyphs.Length;
+        c.Color = glyphs.Length > 0 ? glyphs[0].Tint : default;
     }
 
     public void DrawPolyline(ReadOnlySpan<Vector2> points, float width, Color color, bool closed)
     {
         var first = _points.Count;
-        foreach (var p in points) _points.Add(p);
-        _commands.Add(new DrawCommand(DrawKind.Polyline, null, default, null, first, points.Length, width, color, CurrentClip, null));
+        _points.AddRange(points);
+        ref var c = ref Next(DrawKind.Polyline);
+        c.First = first;
+        c.Count = points.Length;
+        c.Width = width;
+        c.Color = color;
     }
 
     public void PushClip(Rect pixels)
@@ -105,32 +144,40 @@ public sealed class HeadlessGraphics : IGraphics
         var x1 = MathF.Min(current.X + current.Width, pixels.X + pixels.Width);
         var y1 = MathF.Min(current.Y + current.Height, pixels.Y + pixels.Height);
         var clip = new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
-        _clips.Push(clip);
-        _commands.Add(new DrawCommand(DrawKind.PushClip, null, default, null, 0, 0, 0, default, clip, null));
+        _clips.Push(_clip);
+        _clip = clip;
+        Next(DrawKind.PushClip);
     }
 
     public void PopClip()
     {
         if (_clips.Count == 0) throw new InvalidOperationException("PopClip without PushClip");
-        _clips.Pop();
-        _commands.Add(new DrawCommand(DrawKind.PopClip, null, default, null, 0, 0, 0, default, CurrentClip, null));
+        _clip = _clips.Pop();
+        Next(DrawKind.PopClip);
     }
 
     public void PushRenderTarget(RenderTexture target, Color clear)
     {
         _targetDepth++;
-        _commands.Add(new DrawCommand(DrawKind.PushTarget, null, default, null, 0, 0, 0, clear, CurrentClip, target));
+        ref var c = ref Next(DrawKind.PushTarget);
+        c.Color = clear;
+        c.Target = target;
     }
 
     public void PopRenderTarget()
     {
         if (_targetDepth == 0) throw new InvalidOperationException("PopRenderTarget without PushRenderTarget");
         _targetDepth--;
-        _commands.Add(new DrawCommand(DrawKind.PopTarget, null, default, null, 0, 0, 0, default, CurrentClip, null));
+        Next(DrawKind.PopTarget);
     }
 
-    public void Blur(RenderTexture source, RenderTexture destination, float radius) =>
-        _commands.Add(new DrawCommand(DrawKind.Blur, source, default, null, 0, 0, radius, default, CurrentClip, destination));
+    public void Blur(RenderTexture source, RenderTexture destination, float radius)
+    {
+        ref var c = ref Next(DrawKind.Blur);
+        c.Texture = source;
+        c.Width = radius;
+        c.Target = destination;
+    }
 
     /// <summary>The plain texts drawn this frame, in draw order.</summary>
     public IEnumerable<string> Texts()

@@ -17,6 +17,7 @@ public sealed class SceneRenderer
     private readonly List<Item> _order = new(1280);
     private readonly List<Rect> _clips = new(16);
     private readonly List<RenderTextureView> _views = [];
+    private readonly HashSet<Renderer> _failed = new(ReferenceEqualityComparer.Instance);
     private long[] _keys = new long[1024];
     private Renderer?[] _lastRenderers = new Renderer?[1024];
     private int[] _lastOrders = new int[1024];
@@ -38,6 +39,9 @@ public sealed class SceneRenderer
 
     /// <summary>How many times the world list had to be sorted (it is skipped when the order is unchanged).</summary>
     public int SortCount { get; private set; }
+
+    /// <summary>False leaves the software cursor out (screenshots for review).</summary>
+    public bool DrawSoftwareCursor { get; set; } = true;
 
     /// <summary>Colour of the bars around the letterboxed view.</summary>
     public Color LetterboxColor { get; set; } = Color.Black;
@@ -104,7 +108,7 @@ public sealed class SceneRenderer
             DrawRange(graphics, context, viewport, background, 0, _order.Count);
         }
 
-        DrawCursor(graphics, engine);
+        if (DrawSoftwareCursor) DrawCursor(graphics, engine);
     }
 
     private void DrawRange(IGraphics graphics, RenderContext context, Rect viewport, Color? background, int from, int to)
@@ -127,9 +131,22 @@ public sealed class SceneRenderer
             var item = _order[i];
             if (item.Renderer is BlurLayer) continue;
             SwitchClip(graphics, item.Clip);
-            item.Renderer.Draw(context, item.Opacity);
+            DrawOne(item.Renderer, context, item.Opacity);
         }
         EndClips(graphics);
+    }
+
+    // One faulty renderer must not take the frame (or the game) down with it; it is logged once.
+    private void DrawOne(Renderer renderer, RenderContext context, float opacity)
+    {
+        try
+        {
+            renderer.Draw(context, opacity);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            if (_failed.Add(renderer)) Diagnostics.EngineLog.Exception(ex, $"Drawing {renderer}");
+        }
     }
 
     private void BeginClips(IGraphics graphics, Rect viewport)
@@ -196,7 +213,7 @@ public sealed class SceneRenderer
             foreach (var item in _world)
             {
                 if (item.Renderer is RenderTextureView or BlurLayer) continue;
-                item.Renderer.Draw(context, item.Opacity);
+                DrawOne(item.Renderer, context, item.Opacity);
             }
             graphics.PopRenderTarget();
             if (v.BlurRadius > 0 && v.BlurTexture is not null) graphics.Blur(target, v.BlurTexture, v.BlurRadius);
@@ -252,16 +269,15 @@ public sealed class SceneRenderer
                 clip = _clips.Count - 1;
             }
         }
-        if (opacity > 0f)
+        // A fully transparent group hides its whole subtree.
+        if (opacity <= 0f) return;
+        for (var i = 0; i < components.Count; i++)
         {
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is not Renderer r || !r.IsActiveAndEnabled) continue;
-                var item = new Item { Renderer = r, Opacity = opacity, Clip = clip };
-                if (r.IsUiPass) _ui.Add(item);
-                else _world.Add(item);
-                if (r is RenderTextureView view) _views.Add(view);
-            }
+            if (components[i] is not Renderer r || !r.IsActiveAndEnabled) continue;
+            var item = new Item { Renderer = r, Opacity = opacity, Clip = clip };
+            if (r.IsUiPass) _ui.Add(item);
+            else _world.Add(item);
+            if (r is RenderTextureView view) _views.Add(view);
         }
         var children = go.Transform._children;
         for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, opacity, clip, context);

@@ -16,6 +16,15 @@ public sealed class TextLabel : Renderer, IRaycastTarget, Feedback.ITextRevealTa
     private string _text = "";
     private FontAtlas? _preparedAtlas;
     private int _preparedLayoutVersion = -1;
+    private Quad[] _quads = [];
+    private int _quadCount;
+    private Matrix3x2 _quadMatrix;
+    private Color _quadColor;
+    private float _quadOpacity = -1;
+    private int _quadMax = int.MinValue;
+    private int _quadAtlasVersion = -1;
+    private int _quadLayoutVersion = -1;
+    private FontAtlas? _quadAtlas;
 
     public string Text
     {
@@ -101,6 +110,9 @@ public sealed class TextLabel : Renderer, IRaycastTarget, Feedback.ITextRevealTa
         _layout = new TextLayout();
         _preparedAtlas = null;
         _preparedLayoutVersion = -1;
+        _quads = [];
+        _quadAtlas = null;
+        _quadLayoutVersion = -1;
     }
 
     protected internal override void Draw(RenderContext context, float opacity)
@@ -122,9 +134,17 @@ public sealed class TextLabel : Renderer, IRaycastTarget, Feedback.ITextRevealTa
             _preparedAtlas = atlas;
             _preparedLayoutVersion = _layout.Version;
         }
+        // A label that did not move or change reuses last frame's glyph quads.
+        if (ReferenceEquals(atlas, _quadAtlas) && _quadAtlasVersion == atlas.Version && _quadLayoutVersion == _layout.Version
+            && _quadMatrix == m && _quadColor == Color && _quadOpacity == opacity && _quadMax == MaxVisibleCharacters)
+        {
+            if (_quadCount > 0) context.Graphics.DrawGlyphs(atlas.Texture, _quads.AsSpan(0, _quadCount), _layout.PlainText);
+            return;
+        }
         var k = FontSize / atlas.PixelSize;
         var box = LocalBox;
-        var buffer = context.QuadBuffer(glyphs.Count);
+        if (_quads.Length < glyphs.Count) _quads = new Quad[glyphs.Count];
+        var buffer = _quads;
         var n = 0;
         var max = MaxVisibleCharacters;
         var baseColor = Color;
@@ -142,6 +162,14 @@ public sealed class TextLabel : Renderer, IRaycastTarget, Feedback.ITextRevealTa
             var h = glyph.Source.Height * k;
             buffer[n++] = RenderContext.MakeQuad(m, new Rect(left, top - h, w, h), glyph.Source, color);
         }
-        if (n > 0) context.Graphics.DrawGlyphs(atlas.Texture, buffer[..n], _layout.PlainText);
+        _quadCount = n;
+        _quadAtlas = atlas;
+        _quadAtlasVersion = atlas.Version;
+        _quadLayoutVersion = _layout.Version;
+        _quadMatrix = m;
+        _quadColor = Color;
+        _quadOpacity = opacity;
+        _quadMax = MaxVisibleCharacters;
+        if (n > 0) context.Graphics.DrawGlyphs(atlas.Texture, buffer.AsSpan(0, n), _layout.PlainText);
     }
 }

@@ -76,10 +76,12 @@ public sealed class TextLayout
     /// <summary>Lays the text out again if any input changed; true when it did.</summary>
     public bool Update(string text, bool rich, Font font, float size, float boxWidth, float boxHeight, bool wrap, TextAlignment alignment, float lineSpacing = 1f)
     {
-        if (ReferenceEquals(text, _text) && rich == _rich && ReferenceEquals(font, _font) && size == _size
+        // Equal text set anew each frame (a formatted score) must not cost a layout.
+        var sameText = string.Equals(text, _text, StringComparison.Ordinal);
+        if (sameText && rich == _rich && ReferenceEquals(font, _font) && size == _size
             && boxWidth == _boxWidth && boxHeight == _boxHeight && wrap == _wrap && alignment == _alignment && lineSpacing == _lineSpacing)
             return false;
-        if (!ReferenceEquals(text, _text) || rich != _rich)
+        if (!sameText || rich != _rich)
             PlainText = RichText.Parse(text, rich, _chars, _links);
         _text = text;
         _rich = rich;

@@ -174,14 +174,9 @@ public class Logger
                 using var response = await client.PostAsync(uri, Body(SlackBadRequestBody)).ConfigureAwait(false);
             }
         }
-        catch (HttpRequestException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-        }
-        catch (TaskCanceledException)
-        {
-        }
-        catch (InvalidOperationException)
-        {
+            // Not retried and not reported: the remote sink must never disturb the game.
         }
     }
 
@@ -281,7 +276,10 @@ public class Logger
             return fromEnvironment.Trim();
         }
 
-        return Brellin.Engine.Settings.StoredSettings.GetString(WebhookSettingKey, string.Empty);
+        // Logging works before and after the engine runs; then only the environment counts.
+        return Brellin.Engine.Engine.Current is null
+            ? null
+            : Brellin.Engine.Settings.StoredSettings.GetString(WebhookSettingKey, string.Empty);
     }
 
     private enum LogLevel

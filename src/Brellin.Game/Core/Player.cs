@@ -13,13 +13,6 @@ public sealed class Player : Component
 {
     public static Player? localPlayer;
 
-    /// <summary>
-    /// Where the display name comes from, asked in order (the desktop store client first, then the
-    /// mobile game services); each returns null when it is not available. None is registered on a
-    /// plain desktop build.
-    /// </summary>
-    public static readonly List<Func<string?>> NameSources = [];
-
     public Detective detective;
 
     // Scene references are scene names, as registered with the scene registry.
@@ -48,23 +41,25 @@ public sealed class Player : Component
     {
         get
         {
-            foreach (var source in NameSources)
+            if (SteamManager.instance is { isSteamLoaded: true } store)
             {
-                try
-                {
-                    if (source() is { } found)
-                    {
-                        return found;
-                    }
-                }
-                catch (Exception ex)
-                {
-                    Logger.Exception("Failed getting player name", ex, ExceptionSeverity.Error);
-                    return null;
-                }
+                return store.username;
             }
 
-            return null;
+            if (!MobileGameServices.isAuthenticated)
+            {
+                return null;
+            }
+
+            try
+            {
+                return MobileGameServices.GetDisplayName();
+            }
+            catch (Exception ex)
+            {
+                Logger.Exception("Failed getting player name", ex, ExceptionSeverity.Error);
+                return null;
+            }
         }
     }
 

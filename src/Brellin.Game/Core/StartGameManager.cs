@@ -42,6 +42,7 @@ public sealed class StartGameManager : Component
     // Not in the lobby's protocol, kept so a stale lobby status cannot start a second re-allocation.
     private bool _isAttemptRunning;
     private bool _isAwaitingAllocation;
+    private bool _hasFreshFailure;
     private string? _connectedEndpoint;
 
     public bool IsHost => isHost;
@@ -148,7 +149,17 @@ public sealed class StartGameManager : Component
             _playerHandlers.OnChange(player, OnPlayerUpdated);
     }
 
-    private void OnPlayerUpdated(IReadOnlyList<FieldChange> changes) => RunCheck();
+    private void OnPlayerUpdated(IReadOnlyList<FieldChange> changes)
+    {
+        // A failure counts once, when it is reported; the status stays in the lobby long after.
+        foreach (var change in changes)
+        {
+            if (change.Field == "connectionStatus" && Equals(change.Value, WireTexts.FailedToConnect))
+                _hasFreshFailure = true;
+        }
+
+        RunCheck();
+    }
 
     private void OnAllocationUpdated(IReadOnlyList<FieldChange> changes) =>
         _ = Guard(OnAllocationUpdatedAsync(changes), "Failed handling the allocation");
@@ -351,9 +362,10 @@ public sealed class StartGameManager : Component
         }
         else if (isHost && oneOfThePlayersFailedToConnect)
         {
-            // One request per failure: the failed status stays in the lobby until that player tries again.
-            if (_isAttemptRunning || _isAwaitingAllocation)
+            // One request per reported failure: the failed status stays in the lobby until that player tries again.
+            if (_isAttemptRunning || _isAwaitingAllocation || !_hasFreshFailure)
                 return;
+            _hasFreshFailure = false;
             _isAwaitingAllocation = true;
             _allocationRetryCount++;
             Logger.Info("One of the players failed to connect, requesting another allocation", new { _allocationRetryCount });

@@ -102,14 +102,28 @@ public static class GameSettings
         return uri.IsDefaultPort ? $"{uri.Scheme}://{uri.Host}" : $"{uri.Scheme}://{uri.Host}:{uri.Port}";
     }
 
+    private static string ReadFileSetting(string key)
+    {
+        try
+        {
+            var path = SettingsStore.DefaultPath();
+            return File.Exists(path) ? new SettingsStore(path).GetString(key, string.Empty) : string.Empty;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return string.Empty;
+        }
+    }
+
     private static string? Read(string variable, string key)
     {
         var fromEnvironment = Environment.GetEnvironmentVariable(variable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment))
             return fromEnvironment;
-        if (Brellin.Engine.Engine.Current is null)
-            return null;
-        var stored = StoredSettings.GetString(key, string.Empty);
+        // Before the engine runs (the desktop program's start), read the same file directly.
+        var stored = Brellin.Engine.Engine.Current is null
+            ? ReadFileSetting(key)
+            : StoredSettings.GetString(key, string.Empty);
         return string.IsNullOrWhiteSpace(stored) ? null : stored;
     }
 }

@@ -185,8 +185,16 @@ public sealed class NetworkManager : Component
         _callbacks?.Unregister();
         _client = client;
         Room = room;
-        _callbacks = new RoomCallbacks(this, client, room, withStateChange: true);
+        var callbacks = new RoomCallbacks(this, client, room, withStateChange: true);
+        _callbacks = callbacks;
         IsInRoom = true;
+
+        // The join completes only once the first state is applied, and its notice may already have
+        // gone by before this continuation ran: announce the connection next frame unless it came.
+        if (Brellin.Engine.Engine.Current is { } engine)
+            engine.RunOnMainThread(callbacks.RaiseFirstConnect);
+        else
+            callbacks.RaiseFirstConnect();
     }
 
     private async Task OnRoomLeave(RoomCallbacks lost, int code)
@@ -322,6 +330,7 @@ public sealed class NetworkManager : Component
         {
             Client = client;
             Room = room;
+            _owner = owner;
             _onError = (code, message) => Logger.Warn("Room error", new { code, message });
             _onJoin = () => Logger.Log("OnRoomJoin");
             _onLeave = code => _ = owner.RunLeave(this, code);
@@ -334,8 +343,8 @@ public sealed class NetworkManager : Component
             {
                 _onStateChange = (_, isFirstState) =>
                 {
-                    if (isFirstState && ReferenceEquals(owner._callbacks, this) && IsInRoom)
-                        RaiseConnect();
+                    if (isFirstState)
+                        RaiseFirstConnect();
                 };
                 room.OnStateChange += _onStateChange;
             }
@@ -344,6 +353,18 @@ public sealed class NetworkManager : Component
         public RoomClient Client { get; }
 
         public Room<NetworkGameState> Room { get; }
+
+        private readonly NetworkManager _owner;
+        private bool _connectRaised;
+
+        /// <summary>OnConnect for the first state of this room, once, while it is still the current one.</summary>
+        public void RaiseFirstConnect()
+        {
+            if (_connectRaised || !ReferenceEquals(_owner._callbacks, this) || !IsInRoom)
+                return;
+            _connectRaised = true;
+            RaiseConnect();
+        }
 
         public void Unregister()
         {

@@ -26,10 +26,11 @@ public static class MainScene
         new GameObject("Player").AddComponent<Player>();
         new GameObject("NetworkManager").AddComponent<NetworkManager>();
         new GameObject("LocalizationManager").AddComponent<LocalizationManager>(m => m.GridName = LocalizationManager.DefaultTable);
-        new GameObject("MatchmakerManager").AddComponent<MatchmakerManager>();
+        var matchmaker = new GameObject("MatchmakerManager").AddComponent<MatchmakerManager>();
 
         var canvas = SceneKit.Canvas();
         var menu = canvas.AddComponent<MainMenuHandler>();
+        matchmaker._mainMenuHandler = menu;
 
         menu.background = SceneKit.Panel(canvas, "Background", SceneKit.Navy);
         menu.music = new GameObject("Music", canvas.Transform, isUi: true);

@@ -28,6 +28,9 @@ public static class StoryScene
         SceneKit.Label(canvas, "Title", title, new Vector2(0, 500), fontSize: 140f);
         SceneKit.Button(canvas, "NextButton", "UI_BUTTON_NEXT", new Vector2(0, -600), switcher.MoveToNextLevel);
 
+        // The in-game menu's way out, until that menu has its own screen.
+        SceneKit.Button(canvas, "MainMenuButton", "UI_GAMEMENU_MAIN_MENU", new Vector2(1300, 900), () => Player.localPlayer?.ReturnToMainMenu(), new Vector2(1000, 160));
+
         SceneKit.ModalManager();
 
         // Last, so it is drawn over the scene and takes the pointer before anything under it.

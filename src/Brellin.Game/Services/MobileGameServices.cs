@@ -31,6 +31,9 @@ public sealed class MobileGameServices : Component
 
     protected override void OnDestroy() => Singleton.Release(ref Instance, this);
 
+    /// <summary>The signed-in player's display name, or null when nobody is signed in (a source of the player's name).</summary>
+    public static string? SignedInDisplayName() => isAuthenticated ? GetDisplayName() : null;
+
     /// <summary>"" when not signed in; otherwise the signed-in player's display name ("" when the platform says signed out).</summary>
     public static string? GetDisplayName()
     {

@@ -25,6 +25,6 @@ public sealed class SteamManager : Component
     {
     }
 
-    /// <summary>The store user's name when the store client runs, else null.</summary>
-    public static string? LoadedUsername => instance is { isSteamLoaded: true } live ? live.username : null;
+    /// <summary>The store user's name when the store client runs, else null (a source of the player's name).</summary>
+    public static string? LoadedUsername() => instance is { isSteamLoaded: true } live ? live.username : null;
 }

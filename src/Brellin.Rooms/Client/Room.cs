@@ -26,19 +26,22 @@ public sealed class Room<TState>
     where TState : Schema, new()
 {
     private readonly RoomClient _client;
-    private readonly ClientWebSocket _socket;
+    private readonly ClientWebSocket _socket = new();
     private readonly StateDecoder _decoder;
     private readonly SemaphoreSlim _sendLock = new(1, 1);
     private readonly Dictionary<string, List<Action<Payload>>> _handlers = new(StringComparer.Ordinal);
     private readonly Lock _handlersLock = new();
     private readonly TaskCompletionSource _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private TaskCompletionSource<Room<TState>>? _joined;
+    // Continuations run inline: completed from the receive loop, an awaiter on the game's context is posted there.
+    private readonly TaskCompletionSource<Room<TState>> _joined = new();
+    private bool _isJoined;
     private int _leaveRaised;
 
-    internal Room(RoomClient client, ClientWebSocket socket, TState state)
+    internal Room(RoomClient client, TState state)
     {
         _client = client;
-        _socket = socket;
+        _socket.Options.KeepAliveInterval = client.KeepAliveInterval;
+        _socket.Options.KeepAliveTimeout = client.KeepAliveTimeout;
         State = state;
         _decoder = new StateDecoder(state);
         _decoder.HandlerFailed += e => HandlerFailed?.Invoke(e);
@@ -130,31 +133,46 @@ public sealed class Room<TState>
         await _closed.Task.ConfigureAwait(false);
     }
 
-    internal async Task<Room<TState>> HandshakeAsync(byte[] request, CancellationToken cancellation)
+    /// <summary>Cut the socket without a close frame, as a lost network would.</summary>
+    internal void DropConnection() => _socket.Abort();
+
+    internal Task<Room<TState>> Joined => _joined.Task;
+
+    /// <summary>Connect, send the request and run the receive loop; failures end up in <see cref="Joined"/>.</summary>
+    internal async Task ConnectAsync(byte[] request, CancellationToken cancellation)
     {
-        _joined = new TaskCompletionSource<Room<TState>>();
-        using var registration = cancellation.Register(() => _joined.TrySetException(new RoomException(RoomCodes.JoinTimeout, "no answer from the room server in time")));
-        Connection.IsOpen = true;
-        Dispatch(Connection.RaiseOpen);
-        _ = Task.Run(ReceiveLoopAsync, CancellationToken.None);
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+        timeout.CancelAfter(_client.ConnectTimeout);
         try
         {
+            await _socket.ConnectAsync(_client.Uri, timeout.Token).ConfigureAwait(false);
+            Connection.IsOpen = true;
+            Dispatch(Connection.RaiseOpen);
             await SendFrameAsync(request).ConfigureAwait(false);
         }
-        catch (RoomException e)
-        {
-            _joined.TrySetException(e);
-        }
-
-        try
-        {
-            return await _joined.Task.ConfigureAwait(false);
-        }
-        catch
+#pragma warning disable CA1031 // Every failure to connect is reported through the join task.
+        catch (Exception e)
+#pragma warning restore CA1031
         {
             _socket.Abort();
-            throw;
+            _joined.TrySetException(e switch
+            {
+                OperationCanceledException when cancellation.IsCancellationRequested => e,
+                RoomException => e,
+                _ => new RoomException(RoomCodes.AbnormalClosure, $"could not connect to {_client.Endpoint}: {e.Message}", e),
+            });
+            Connection.IsOpen = false;
+            _closed.TrySetResult();
+            _socket.Dispose();
+            return;
         }
+
+        using var registration = timeout.Token.Register(() =>
+        {
+            if (_joined.TrySetException(new RoomException(RoomCodes.JoinTimeout, "no answer from the room server in time")))
+                _socket.Abort();
+        });
+        await ReceiveLoopAsync().ConfigureAwait(false);
     }
 
     private async Task SendFrameAsync(byte[] frame)
@@ -218,7 +236,10 @@ public sealed class Room<TState>
                 if (result.MessageType != WebSocketMessageType.Binary || length == 0)
                     throw new RoomProtocolException("not a binary frame");
                 var frame = buffer.AsSpan(0, length).ToArray();
-                HandleFrame(frame);
+                if (frame[0] == (byte)FrameType.FullState && !_isJoined)
+                    await FirstStateAsync(frame).ConfigureAwait(false);
+                else
+                    HandleFrame(frame);
             }
         }
         catch (RoomProtocolException e)
@@ -240,7 +261,7 @@ public sealed class Room<TState>
 
         Connection.IsOpen = false;
         _closed.TrySetResult();
-        _joined?.TrySetException(code >= 4000 && code < 5000
+        _joined.TrySetException(code >= 4000 && code < 5000
             ? new RoomException(code, "the room server closed the connection")
             : new RoomException(code, "the connection closed before the room was joined"));
         Dispatch(() =>
@@ -268,31 +289,15 @@ public sealed class Room<TState>
             case FrameType.JoinFailed:
                 {
                     var (code, message) = Frames.ReadError(frame);
-                    _joined?.TrySetException(new RoomException(code, message));
+                    _joined.TrySetException(new RoomException(code, message));
                     break;
                 }
 
             case FrameType.FullState:
-                if (string.IsNullOrEmpty(SessionId))
-                    throw new RoomProtocolException("state before the join answer");
                 Dispatch(() =>
                 {
-                    if (!ApplyOrFail(() => _decoder.ApplyFullState(frame.AsSpan(1))))
-                        return;
-                    var first = _joined?.TrySetResult(this) ?? false;
-                    if (first)
-                    {
-                        // A second turn, so that whoever awaited the join has bound its handlers first.
-                        Dispatch(() =>
-                        {
-                            OnJoin?.Invoke();
-                            OnStateChange?.Invoke(State, true);
-                        });
-                    }
-                    else
-                    {
+                    if (ApplyOrFail(() => _decoder.ApplyFullState(frame.AsSpan(1))))
                         OnStateChange?.Invoke(State, true);
-                    }
                 });
                 break;
             case FrameType.Patch:
@@ -321,6 +326,28 @@ public sealed class Room<TState>
             default:
                 throw new RoomProtocolException($"unknown frame type {frame[0]}");
         }
+    }
+
+    /// <summary>
+    /// The join's full state: applied on the context, then the join task completes here, off the context, so an
+    /// awaiter there is posted now and binds its handlers before the first notices, posted after it.
+    /// </summary>
+    private async Task FirstStateAsync(byte[] frame)
+    {
+        if (string.IsNullOrEmpty(SessionId))
+            throw new RoomProtocolException("state before the join answer");
+        var applied = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Dispatch(() => applied.TrySetResult(ApplyOrFail(() => _decoder.ApplyFullState(frame.AsSpan(1)))));
+        if (!await applied.Task.ConfigureAwait(false))
+            return;
+        _isJoined = true;
+        if (!_joined.TrySetResult(this))
+            return;
+        Dispatch(() =>
+        {
+            OnJoin?.Invoke();
+            OnStateChange?.Invoke(State, true);
+        });
     }
 
     private bool ApplyOrFail(Action apply)

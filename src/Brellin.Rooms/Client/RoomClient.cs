@@ -67,29 +67,22 @@ public sealed class RoomClient
         return ReconnectAsync(previous.Id, previous.SessionId, previous.ReconnectionToken, previous.State, cancellation);
     }
 
-    private async Task<Room<TState>> OpenAsync<TState>(Action<WireWriter> request, TState? state, CancellationToken cancellation)
+    /// <summary>
+    /// The returned task is the room's own join task: it completes from the receive loop, off the game's context,
+    /// so the awaiting code resumes on the context before the first state notice, which is posted after it.
+    /// </summary>
+    private Task<Room<TState>> OpenAsync<TState>(Action<WireWriter> request, TState? state, CancellationToken cancellation)
         where TState : Schema, new()
     {
-        var socket = new ClientWebSocket();
-        socket.Options.KeepAliveInterval = KeepAliveInterval;
-        socket.Options.KeepAliveTimeout = KeepAliveTimeout;
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
-        timeout.CancelAfter(ConnectTimeout);
-        try
+        byte[] frame;
+        using (var writer = new WireWriter())
         {
-            await socket.ConnectAsync(Uri, timeout.Token).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or HttpRequestException or IOException)
-        {
-            socket.Dispose();
-            if (cancellation.IsCancellationRequested)
-                throw;
-            throw new RoomException(RoomCodes.AbnormalClosure, $"could not connect to {Endpoint}: {e.Message}", e);
+            request(writer);
+            frame = writer.ToArray();
         }
 
-        var room = new Room<TState>(this, socket, state ?? new TState());
-        using var writer = new WireWriter();
-        request(writer);
-        return await room.HandshakeAsync(writer.ToArray(), timeout.Token).ConfigureAwait(false);
+        var room = new Room<TState>(this, state ?? new TState());
+        _ = room.ConnectAsync(frame, cancellation);
+        return room.Joined;
     }
 }

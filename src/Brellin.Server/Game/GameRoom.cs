@@ -19,7 +19,7 @@ public sealed partial class GameRoom : ServerRoom<NetworkGameState>, IGameRoomAc
 
     private GameServices? _services;
     private LevelRulesRegistry? _rules;
-    private bool _counted;
+    private string? _countedId;
     private bool _creatorSeated;
 
     private GameServices Services => _services ??= HostServices.Get<GameServices>(Host);
@@ -37,7 +37,7 @@ public sealed partial class GameRoom : ServerRoom<NetworkGameState>, IGameRoomAc
                 ? new RoomException(RoomCodes.JoinRefused, "the game server is full")
                 : new RoomException(RoomCodes.RoomIdTaken, $"room id \"{id}\" is taken");
         }
-        _counted = true;
+        _countedId = id;
         if (!TrySetRoomId(id!))
             throw new RoomException(RoomCodes.RoomIdTaken, $"room id \"{id}\" is taken");
         Locked = true;
@@ -81,10 +81,11 @@ public sealed partial class GameRoom : ServerRoom<NetworkGameState>, IGameRoomAc
 
     protected override Task OnDispose()
     {
-        if (_counted)
+        // Counted before the id was taken: a create that failed after counting must uncount too.
+        if (_countedId is not null)
         {
-            Services.Load.Remove(RoomId);
-            LogClosed(Services.Logger, RoomId);
+            Services.Load.Remove(_countedId);
+            LogClosed(Services.Logger, _countedId);
         }
         return Task.CompletedTask;
     }

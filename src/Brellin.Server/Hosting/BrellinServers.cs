@@ -53,6 +53,22 @@ public static partial class BrellinServers
         return handle;
     }
 
+    /// <summary>Whether something accepts connections on the port (for example servers of another game window).</summary>
+    public static async Task<bool> IsListeningAsync(string address, int port, TimeSpan timeout)
+    {
+        using var client = new System.Net.Sockets.TcpClient();
+        using var cts = new CancellationTokenSource(timeout);
+        try
+        {
+            await client.ConnectAsync(ParseAddress(address), port, cts.Token).ConfigureAwait(false);
+            return true;
+        }
+        catch (Exception ex) when (ex is System.Net.Sockets.SocketException or OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
     private static async Task<GameServerRunning> StartGameAsync(GameServerOptions options, ILoggerFactory loggers, CancellationToken ct)
     {
         var logger = loggers.CreateLogger("Brellin.Server.Game");

@@ -56,6 +56,8 @@ public sealed record MessageShape(string Type, IReadOnlyList<FieldShape> Fields)
         {
             case null when Fields.Count == 0:
                 return PayloadCheck.Valid(CommandArgs.Empty);
+            case IReadOnlyDictionary<string, object?> { Count: 0 } when Fields.Count == 0:
+                return PayloadCheck.Valid(CommandArgs.Empty);
             case null:
                 return PayloadCheck.Invalid("payload missing");
             case IReadOnlyDictionary<string, object?> m:
@@ -80,7 +82,7 @@ public sealed record MessageShape(string Type, IReadOnlyList<FieldShape> Fields)
 
         foreach (var key in map.Keys)
         {
-            if (!Fields.Any(f => f.Name == key))
+            if (!IsDeclared(key))
                 return PayloadCheck.Invalid($"unexpected field \"{Clip(key)}\"");
         }
 
@@ -102,6 +104,16 @@ public sealed record MessageShape(string Type, IReadOnlyList<FieldShape> Fields)
             values[field.Name] = normalized;
         }
         return PayloadCheck.Valid(new CommandArgs(values));
+    }
+
+    private bool IsDeclared(string key)
+    {
+        for (var i = 0; i < Fields.Count; i++)
+        {
+            if (string.Equals(Fields[i].Name, key, StringComparison.Ordinal))
+                return true;
+        }
+        return false;
     }
 
     private static string? CheckField(FieldShape field, object? value, out object? normalized)

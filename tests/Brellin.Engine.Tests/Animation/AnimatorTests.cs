@@ -160,4 +160,21 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(0.5f, animator.StateTime);
         Assert.True(_h.Log.Contains(Brellin.Engine.Diagnostics.LogLevel.Warning, "nowhere"));
     }
+
+    [Fact]
+    public void A_cloned_animator_keeps_its_own_parameters_and_listeners()
+    {
+        var animator = Cover(out _);
+        animator.SetBool("hovered", true);
+
+        var copy = GameObject.Instantiate(animator.GameObject).GetComponent<Animator>()!;
+        copy.SetTrigger("showLevel");
+        copy.SetBool("hovered", false);
+        _h.Tick(8);
+
+        Assert.Equal("shown", copy.CurrentStateName);
+        Assert.Equal("covered", animator.CurrentStateName);
+        Assert.True(animator.GetBool("hovered"));
+        Assert.Empty(_events);
+    }
 }

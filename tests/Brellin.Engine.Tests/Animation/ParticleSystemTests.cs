@@ -14,9 +14,8 @@ public sealed class ParticleSystemTests : IDisposable
 
     private ParticleSystem2D Bubbles()
     {
-        var ps = new GameObject("bubbles").AddComponent<ParticleSystem2D>();
+        var ps = new GameObject("bubbles").AddComponent<ParticleSystem2D>(p => p.PlayOnEnable = false);
         ps.SetSeed(7);
-        ps.PlayOnEnable = false;
         ps.RateOverTime = 0f;
         ps.Spread = 0f;
         ps.SpeedMin = ps.SpeedMax = 100f;
@@ -80,6 +79,23 @@ public sealed class ParticleSystemTests : IDisposable
 
         Assert.Equal(3, ps.Particles.Count);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), ps.Particles[0].Color);
+    }
+
+    [Fact]
+    public void A_system_set_to_play_on_enable_emits_once_active()
+    {
+        var obj = new GameObject("steam");
+        obj.SetActive(false);
+        var ps = obj.AddComponent<ParticleSystem2D>();
+        ps.RateOverTime = 4f;
+        _h.Tick();
+        var whileInactive = ps.IsEmitting;
+
+        obj.SetActive(true);
+        _h.Tick(4);
+
+        Assert.False(whileInactive);
+        Assert.Equal(4, ps.Particles.Count);
     }
 
     [Fact]

@@ -16,8 +16,7 @@ public sealed class TimelineTests : IDisposable
         var seen = new List<float>();
         opacity = seen;
         caption = new GameObject("caption");
-        var timeline = new GameObject("scene1").AddComponent<Timeline>();
-        timeline.PlayOnEnable = false;
+        var timeline = new GameObject("scene1").AddComponent<Timeline>(t => t.PlayOnEnable = false);
         timeline.AddActivation(caption, 1f, 2f);
         timeline.AddCurve(seen.Add, AnimationCurve.Linear(0f, 0f, 2f, 1f));
         timeline.AddSignal(0.5f, () => _log.Add("sound"));

@@ -76,11 +76,14 @@ public class TweenTests
 
         IEnumerator routine = tween.Run();
         host.StartRoutine(routine);
-        h.Tick(3);
-        var half = value;
-        h.Tick(3);
+        h.Tick(2);
+        var (midValue, midElapsed, midDone) = (value, tween.Elapsed, tween.IsDone);
+        h.Tick(4);
 
-        Assert.Equal(0.5f, half);
+        // Each frame adds the engine's frame time, whichever frame the routine first ran in.
+        Assert.Contains(midElapsed, new[] { 0.25f, 0.5f });
+        Assert.Equal(midElapsed, midValue);
+        Assert.False(midDone);
         Assert.Equal(1f, value);
         Assert.True(tween.IsDone);
     }

@@ -124,3 +124,28 @@ public sealed class AssetTests : IDisposable
 
     private sealed record FakeClip(string Name, float Length);
 }
+
+public class RasterSizeTests
+{
+    [Theory]
+    [InlineData(1, 4)]
+    [InlineData(12, 12)]
+    [InlineData(24, 24)]
+    [InlineData(31, 31)]
+    [InlineData(32, 31)]
+    [InlineData(100, 96)]
+    [InlineData(5000, 498)]
+    public void Atlas_sizes_are_exact_for_small_text_and_stepped_above(int wanted, int used) =>
+        Assert.Equal(used, Font.QuantisePixelSize(wanted));
+
+    [Fact]
+    public void A_zooming_vector_sprite_keeps_only_a_few_rasters_and_reuses_the_current_one()
+    {
+        var sprite = AssetLoading.SvgSpriteFromText("<svg xmlns='http://www.w3.org/2000/svg' width='64' height='64'><circle cx='32' cy='32' r='30' fill='#b5473a'/></svg>", "dot");
+        Texture? last = null;
+        for (var scale = 0.1f; scale < 8f; scale *= 1.1f) last = sprite.ResolveTexture(scale, out _);
+        Assert.Same(last, sprite.ResolveTexture(7.9f, out _));
+        Assert.InRange(sprite.VectorRasterCount, 1, 3);
+        Assert.InRange(last!.Width, 64 * 7, 64 * 9);
+    }
+}

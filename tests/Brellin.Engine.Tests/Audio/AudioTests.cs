@@ -16,16 +16,16 @@ public sealed class AudioTests : IDisposable
     public AudioTests()
     {
         AudioSystem.Reset();
-        SoundManager.SetVolume(SoundTrack.Music, SoundManager.DefaultMusicVolume);
-        SoundManager.SetVolume(SoundTrack.Effects, SoundManager.DefaultSfxVolume);
+        SoundManager.SetTrackVolume(SoundTrack.Music, SoundManager.DefaultMusicVolume);
+        SoundManager.SetTrackVolume(SoundTrack.Effects, SoundManager.DefaultSfxVolume);
         _h.Tick();
     }
 
     public void Dispose()
     {
         SoundManager.StopAllOneShots();
-        SoundManager.SetVolume(SoundTrack.Music, SoundManager.DefaultMusicVolume);
-        SoundManager.SetVolume(SoundTrack.Effects, SoundManager.DefaultSfxVolume);
+        SoundManager.SetTrackVolume(SoundTrack.Music, SoundManager.DefaultMusicVolume);
+        SoundManager.SetTrackVolume(SoundTrack.Effects, SoundManager.DefaultSfxVolume);
         AudioSystem.Reset();
         _h.Dispose();
     }
@@ -126,12 +126,31 @@ public sealed class AudioTests : IDisposable
         music.Play();
         var shot = SoundManager.PlayOneShot(new AudioClip("click", 5f), 0.5f);
 
-        SoundManager.SetVolume(SoundTrack.Music, 0.4f);
-        SoundManager.SetVolume(SoundTrack.Effects, 0.2f);
+        SoundManager.SetTrackVolume(SoundTrack.Music, 0.4f);
+        SoundManager.SetTrackVolume(SoundTrack.Effects, 0.2f);
         _h.Tick();
 
         Assert.Equal(0.2f, backend.Voices[0].Volume, 5);
         Assert.Equal(0.1f, shot!.Volume, 5);
+    }
+
+    [Fact]
+    public void Reloading_keeps_and_saves_changes_whose_save_never_ran()
+    {
+        var manager = new GameObject("sound").AddComponent<SoundManager>();
+        _h.Tick();
+        manager.SaveSettings();
+        manager.MusicVolume = 0.3f;
+
+        // The options panel closed before its delayed save; opening it again reloads.
+        manager.LoadSettings();
+
+        Assert.Equal(0.3f, manager.MusicVolume);
+        Assert.Equal(0.3f, StoredSettings.GetFloat(SoundManager.MusicVolumeKey));
+        Assert.False(SoundManager.HasUnsavedChanges);
+        StoredSettings.SetFloat(SoundManager.MusicVolumeKey, 0.9f);
+        manager.LoadSettings();
+        Assert.Equal(0.9f, manager.MusicVolume);
     }
 
     [Fact]
@@ -140,10 +159,10 @@ public sealed class AudioTests : IDisposable
         StoredSettings.SetString(SoundManager.MusicVolumeKey, "loud");
         StoredSettings.SetFloat(SoundManager.SfxVolumeKey, float.PositiveInfinity);
 
-        SoundManager.LoadSettings();
+        SoundManager.LoadVolumes();
 
-        Assert.Equal(SoundManager.DefaultMusicVolume, SoundManager.GetVolume(SoundTrack.Music));
-        Assert.Equal(SoundManager.DefaultSfxVolume, SoundManager.GetVolume(SoundTrack.Effects));
+        Assert.Equal(SoundManager.DefaultMusicVolume, SoundManager.TrackVolume(SoundTrack.Music));
+        Assert.Equal(SoundManager.DefaultSfxVolume, SoundManager.TrackVolume(SoundTrack.Effects));
     }
 
     [Fact]
@@ -231,11 +250,11 @@ public sealed class SoundSettingsTests
             first.Tick();
             manager.MusicVolume = music;
             manager.SfxVolume = sfx;
-            SoundManager.SaveSettings();
+            manager.SaveSettings();
         }
 
-        SoundManager.SetVolume(SoundTrack.Music, 1f);
-        SoundManager.SetVolume(SoundTrack.Effects, 1f);
+        SoundManager.SetTrackVolume(SoundTrack.Music, 1f);
+        SoundManager.SetTrackVolume(SoundTrack.Effects, 1f);
         try
         {
             using var second = new EngineHarness(o => o.SettingsPath = settings);
@@ -248,8 +267,8 @@ public sealed class SoundSettingsTests
         }
         finally
         {
-            SoundManager.SetVolume(SoundTrack.Music, SoundManager.DefaultMusicVolume);
-            SoundManager.SetVolume(SoundTrack.Effects, SoundManager.DefaultSfxVolume);
+            SoundManager.SetTrackVolume(SoundTrack.Music, SoundManager.DefaultMusicVolume);
+            SoundManager.SetTrackVolume(SoundTrack.Effects, SoundManager.DefaultSfxVolume);
             Directory.Delete(Path.GetDirectoryName(settings)!, recursive: true);
         }
     }

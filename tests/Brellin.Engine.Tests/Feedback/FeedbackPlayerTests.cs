@@ -383,4 +383,42 @@ public sealed class FeedbackPlayerTests : IDisposable
         Assert.Equal("ABCDEFGH", label.Text);
         Assert.Equal([0, 2, 4, 6, -1], seen);
     }
+
+    [Fact]
+    public void Opacity_effects_fade_the_group_on_the_player_first_and_a_colour_target_otherwise()
+    {
+        var player = NewPlayer(out var obj);
+        var group = obj.AddComponent<Group>();
+        var image = obj.AddComponent<Tinted>();
+        player.AddEffect(new OpacityEffect { To = 0.25f, Duration = 0.5f });
+        var other = new GameObject("other").AddComponent<FeedbackPlayer>();
+        var tint = other.GameObject.AddComponent<Tinted>();
+        other.AddEffect(new OpacityEffect { From = 1f, To = 0f, Duration = 0.5f });
+        _h.Tick();
+
+        player.Play();
+        other.Play();
+        _h.RunFor(1);
+
+        Assert.Equal(0.25f, group.Alpha);
+        Assert.Equal(1f, image.Color.A);
+        Assert.Equal(Color.White.WithAlpha(0f), tint.Color);
+    }
+
+    [Fact]
+    public void Text_reveal_counts_the_label_characters_without_markup()
+    {
+        var player = NewPlayer(out var obj);
+        var label = obj.AddComponent<TextLabel>();
+        player.AddEffect(new TextRevealEffect { Text = "<color=#ff0000>AB</color>CD", CharactersPerSecond = 8f });
+
+        player.Play();
+        _h.Tick();
+        var halfway = label.MaxVisibleCharacters;
+        _h.Tick();
+
+        Assert.Equal(4, label.CharacterCount);
+        Assert.Equal(2, halfway);
+        Assert.Equal(-1, label.MaxVisibleCharacters);
+    }
 }

@@ -231,3 +231,123 @@ public class SceneRendererTests
         Assert.Equal(h, actual.Height, 2);
     }
 }
+
+public class RendererFeatureTests
+{
+    [Fact]
+    public void A_render_texture_view_captures_its_world_region_and_shows_it_on_its_rectangle()
+    {
+        using var f = new RenderFixture();
+        RenderFixture.Sprite("subject", position: new Vector2(100, 100));
+        var viewObject = new GameObject("lens", isUi: true);
+        viewObject.RectTransform!.Size = new Vector2(400, 400);
+        var view = viewObject.AddComponent<RenderTextureView>(v =>
+        {
+            v.SourceRect = new Rect(0, 0, 200, 200);
+            v.BlurRadius = 3;
+        });
+        f.Frame();
+        var commands = f.Graphics.Commands;
+        var push = commands.ToList().FindIndex(c => c.Kind == DrawKind.PushTarget);
+        Assert.True(push >= 0);
+        Assert.Same(view.Texture, commands[push].Target);
+        // The subject sits in the middle of the 200-unit region: the middle of the 200 x 200 pixel texture.
+        var inside = commands[push + 1];
+        Assert.Equal("subject", inside.Texture!.Name);
+        var centre = (inside.Quad.TopLeft + inside.Quad.BottomRight) / 2;
+        Assert.Equal(100f, centre.X, 2);
+        Assert.Equal(100f, centre.Y, 2);
+        Assert.Equal((200, 200), (view.Texture!.Width, view.Texture.Height));
+        Assert.Contains(commands, c => c.Kind == DrawKind.Blur && c.Texture == view.Texture);
+        var shown = commands.Last(c => c.Kind == DrawKind.Quad && c.Texture is RenderTexture);
+        Assert.Equal(200f, shown.Quad.Bounds.Width, 2);
+    }
+
+    public static TheoryData<bool, float, FillMethod, float, float> ImageCases => new()
+    {
+        // preserve aspect, fill, method -> drawn width and height in pixels (rect 400 x 400 units = 200 x 200 px)
+        { false, 1f, FillMethod.Horizontal, 200, 200 },
+        { true, 1f, FillMethod.Horizontal, 200, 100 },
+        { false, 0.25f, FillMethod.Horizontal, 50, 200 },
+        { false, 0.5f, FillMethod.Vertical, 200, 100 },
+        { false, 0f, FillMethod.Vertical, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ImageCases))]
+    public void Images_fill_their_rectangle_keep_proportions_and_fill_partly(bool preserve, float fill, FillMethod method, float w, float h)
+    {
+        using var f = new RenderFixture();
+        var go = new GameObject("img", isUi: true);
+        go.RectTransform!.Size = new Vector2(400, 400);
+        go.AddComponent<Image>(i =>
+        {
+            i.Sprite = new Sprite(new Texture("wide", 20, 10), pixelsPerUnit: 0.1f);
+            i.PreserveAspect = preserve;
+            i.FillAmount = fill;
+            i.FillMethod = method;
+        });
+        f.Frame();
+        var quads = f.Graphics.Commands.Where(c => c.Kind == DrawKind.Quad && c.Texture!.Name == "wide").ToList();
+        if (w == 0)
+        {
+            Assert.Empty(quads);
+            return;
+        }
+        var b = quads.Single().Quad.Bounds;
+        Assert.Equal(w, b.Width, 2);
+        Assert.Equal(h, b.Height, 2);
+    }
+
+    [Fact]
+    public void Links_in_a_label_are_found_under_a_world_point()
+    {
+        using var f = new RenderFixture();
+        var go = new GameObject("credits", isUi: true);
+        go.RectTransform!.Size = new Vector2(2000, 200);
+        var label = go.AddComponent<TextLabel>(t =>
+        {
+            t.Text = "Made by <link=\"https://example.org/a\">us</link> and friends";
+            t.FontSize = 100;
+        });
+        f.Frame();
+        var glyphs = label.Layout.Glyphs;
+        var u = glyphs.First(g => g.Link >= 0);
+        var box = label.LocalBox;
+        var onLink = go.Transform.LocalToWorld(new Vector2(box.X + u.X + 5, box.YMax - u.Baseline + 20));
+        var offLink = go.Transform.LocalToWorld(new Vector2(box.X + 5, box.YMax - u.Baseline + 20));
+        Assert.Equal("https://example.org/a", label.LinkAt(onLink));
+        Assert.Null(label.LinkAt(offLink));
+    }
+
+    [Fact]
+    public void The_engine_renders_itself_through_one_kept_renderer()
+    {
+        using var f = new RenderFixture();
+        RenderFixture.Sprite("a");
+        f.Harness.Tick();
+        f.Harness.Engine.Render(f.Graphics);
+        Assert.Same(f.Harness.Engine.RendererOf(), f.Harness.Engine.RendererOf());
+        Assert.Contains(f.Graphics.Commands, c => c.Kind == DrawKind.Quad && c.Texture!.Name == "a");
+    }
+}
+
+public class FaultyRendererTests
+{
+    private sealed class Broken : Renderer
+    {
+        protected internal override void Draw(RenderContext context, float opacity) => throw new InvalidOperationException("broken on purpose");
+    }
+
+    [Fact]
+    public void A_renderer_that_throws_is_logged_once_and_the_rest_of_the_frame_still_draws()
+    {
+        using var f = new RenderFixture();
+        new GameObject("bad").AddComponent<Broken>();
+        RenderFixture.Sprite("good");
+        f.Frame();
+        f.Frame();
+        Assert.Equal(["good"], f.QuadTextures());
+        Assert.Single(f.Harness.Log.Entries, e => e.Exception?.Message == "broken on purpose");
+    }
+}

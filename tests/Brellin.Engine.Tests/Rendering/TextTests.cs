@@ -129,6 +129,9 @@ public class TextTests
         f.Frame();
         f.Frame();
         Assert.Equal(version, label.Layout.Version);
+        label.Text = string.Concat("ste", "ady");
+        f.Frame();
+        Assert.Equal(version, label.Layout.Version);
         label.FontSize = 40;
         f.Frame();
         Assert.NotEqual(version, label.Layout.Version);

@@ -273,14 +273,33 @@ public sealed class LoggerTests : IDisposable
     }
 
     [Fact]
-    public void The_address_comes_from_the_environment()
+    public async Task The_address_comes_from_the_environment_first_then_the_settings_file()
     {
-        Logger.WebhookAddress = null!;
         var previous = Environment.GetEnvironmentVariable(Logger.WebhookEnvironmentVariable);
         try
         {
-            Environment.SetEnvironmentVariable(Logger.WebhookEnvironmentVariable, " https://127.0.0.1/hook ");
-            Assert.Equal("https://127.0.0.1/hook", Logger.DefaultWebhookAddress());
+            Environment.SetEnvironmentVariable(Logger.WebhookEnvironmentVariable, null);
+            var withoutEngine = Logger.DefaultWebhookAddress();
+            string? fromSettings;
+            using (var h = new Brellin.Engine.Testing.EngineHarness())
+            {
+                Brellin.Engine.Settings.StoredSettings.SetString(Logger.WebhookSettingKey, "https://127.0.0.1/from-file");
+                fromSettings = Logger.DefaultWebhookAddress();
+                Environment.SetEnvironmentVariable(Logger.WebhookEnvironmentVariable, " https://127.0.0.1/hook ");
+                Assert.Equal("https://127.0.0.1/hook", Logger.DefaultWebhookAddress());
+            }
+
+            Assert.Null(withoutEngine);
+            Assert.Equal("https://127.0.0.1/from-file", fromSettings);
+
+            // With no engine and no variable, a send is dropped quietly.
+            Environment.SetEnvironmentVariable(Logger.WebhookEnvironmentVariable, null);
+            EngineLog.SetSinks(_sink);
+            Logger.WebhookAddress = Logger.DefaultWebhookAddress;
+            Logger.Slack("x");
+            _time.Advance(TimeSpan.FromSeconds(0.3));
+            await Task.WhenAll(_flushes);
+            Assert.Empty(_posts);
         }
         finally
         {

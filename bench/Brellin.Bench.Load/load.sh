@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
 # Server load run: N game rooms with two bot clients each, on loopback.
-#   bench/load.sh 100|1000|5000 [seconds]
+#   bench/Brellin.Bench.Load/load.sh 100|1000|5000 [seconds]
 # Builds in Release, starts a game server in its own process and drives it from this one.
 set -euo pipefail
-cd "$(dirname "$0")/.."
+cd "$(dirname "$0")/../.."
 rooms="${1:-100}"
 seconds="${2:-30}"
 # Two client sockets and one server socket per seat, plus slack.
