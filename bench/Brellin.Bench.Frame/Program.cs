@@ -26,7 +26,7 @@ internal static class Program
         var window = args.Contains("--window");
         var frames = ReadInt(args, "--frames", 1000);
         var warmup = ReadInt(args, "--warmup", 200);
-        Resources.RootPath = Path.Combine(AppContext.BaseDirectory, "assets");
+        Resources.RootPath = Path.Combine(AppContext.BaseDirectory, "Assets");
         SceneRegistry.Register("Bench", Build);
         var sinceStart = Stopwatch.StartNew();
         var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();

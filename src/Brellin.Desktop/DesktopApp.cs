@@ -61,7 +61,7 @@ public static class DesktopApp
     /// <summary>Points resources at the program's assets and registers the scenes.</summary>
     public static void Prepare()
     {
-        Resources.RootPath = Path.Combine(AppContext.BaseDirectory, "assets");
+        Resources.RootPath = Path.Combine(AppContext.BaseDirectory, "Assets");
         if (!SceneRegistry.Contains(GameSetup.FirstScene)) GameSetup.Register();
         if (!SceneRegistry.Contains(DemoScene.Name)) DemoScene.Register();
     }

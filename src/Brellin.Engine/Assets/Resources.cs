@@ -25,7 +25,7 @@ public static class Resources
 {
     private static readonly ConcurrentDictionary<Type, object> Loaders = new();
     private static readonly ConcurrentDictionary<(Type, string), object?> Cache = new();
-    private static string _root = Path.Combine(AppContext.BaseDirectory, "assets");
+    private static string _root = Path.Combine(AppContext.BaseDirectory, "Assets");
 
     static Resources()
     {
@@ -35,7 +35,7 @@ public static class Resources
         RegisterLoader(new TextAssetLoader());
     }
 
-    /// <summary>The folder names are relative to; the program's "assets" folder by default.</summary>
+    /// <summary>The folder names are relative to; the program's "Assets" folder by default.</summary>
     public static string RootPath
     {
         get => _root;
