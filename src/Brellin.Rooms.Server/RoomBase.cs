@@ -41,6 +41,9 @@ public abstract class RoomBase
 
     public int MaxClients { get; set; }
 
+    /// <summary>The seat with <paramref name="sessionId"/>, or null.</summary>
+    public ClientSession? GetClient(string sessionId) => _bySession.GetValueOrDefault(sessionId);
+
     /// <summary>How long a seat whose connection dropped is kept for a reconnection.</summary>
     public TimeSpan ReconnectionWindow { get; set; }
 

@@ -39,7 +39,20 @@ public sealed class LoopbackTests : IAsyncLifetime
         var a = await Client().CreateAsync<NetworkGameState>(type, Options(("roomId", id), ("character", "Riru")));
         var b = await Client().JoinByIdAsync<NetworkGameState>(id, Options(("character", "VavAzu")));
         await Eventually(() => a.State.players.Count == 2);
+        await Settle(a);
+        await Settle(b);
         return (a, b);
+    }
+
+    /// <summary>A round trip, so that every notice of the join (raised on the receive loop) is behind us.</summary>
+    private static async Task Settle(Room<NetworkGameState> room)
+    {
+        var echoed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using (room.OnMessage("Echoed", _ => echoed.TrySetResult()))
+        {
+            await room.Send("Echo");
+            await echoed.Task.WaitAsync(TimeSpan.FromSeconds(5));
+        }
     }
 
     [Fact]
