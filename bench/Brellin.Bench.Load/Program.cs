@@ -107,6 +107,7 @@ internal static class Program
                 Row("server CPU per message (in + out)", $"{cpu * 1e6 / (sent + patches):F1} µs");
             }
             Row("bot processes' CPU during load", $"{botCpu / seconds * 100:F0} % of one core");
+            Row("server garbage collector", settings.ServerGc ? "server" : "workstation");
             Row("machine load average (1 min) before / after", $"{loadBefore} / {LoadAverage()} on {Environment.ProcessorCount} cores");
 
             foreach (var child in children)
@@ -241,6 +242,8 @@ internal static class Program
                      "--Logging:LogLevel:Default=Warning",
                  })
             info.ArgumentList.Add(arg);
+        // The server's collector is chosen here alone, whatever the bots run with.
+        info.Environment["DOTNET_gcServer"] = settings.ServerGc ? "1" : "0";
         var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the game server");
         process.OutputDataReceived += (_, e) =>
         {
@@ -333,7 +336,8 @@ internal static class Program
 }
 
 internal sealed record BenchSettings(
-    int Rooms, double Seconds, double CommandsPerSecond, int Port, string ServerDll, string? Endpoint, int RoomOffset, int Workers, bool Worker)
+    int Rooms, double Seconds, double CommandsPerSecond, int Port, string ServerDll, string? Endpoint, int RoomOffset, int Workers, bool Worker,
+    bool ServerGc)
 {
     public static BenchSettings Parse(string[] args)
     {
@@ -353,6 +357,7 @@ internal sealed record BenchSettings(
             Get("--endpoint"),
             (int)Number("--room-offset", 0),
             (int)Number("--workers", 0),
-            args.Contains("--worker"));
+            args.Contains("--worker"),
+            args.Contains("--server-gc"));
     }
 }

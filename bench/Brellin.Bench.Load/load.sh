@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Server load run: N game rooms with two bot clients each, on loopback.
-#   bench/Brellin.Bench.Load/load.sh 100|1000|5000 [seconds]
+#   bench/Brellin.Bench.Load/load.sh 100|1000|5000 [seconds] [--server-gc] [--workers N]
 # Builds in Release, starts a game server in its own process and drives it from this one.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -13,4 +13,4 @@ if [ "$(ulimit -n)" != "unlimited" ] && [ "$(ulimit -n)" -lt "$need" ]; then
 fi
 dotnet build bench/Brellin.Bench.Load -c Release -v q -nologo >/dev/null
 exec dotnet bench/Brellin.Bench.Load/bin/Release/net10.0/Brellin.Bench.Load.dll --rooms "$rooms" --seconds "$seconds" \
-  --server-dll src/Brellin.Server/bin/Release/net10.0/Brellin.Server.dll
+  --server-dll src/Brellin.Server/bin/Release/net10.0/Brellin.Server.dll "${@:3}"

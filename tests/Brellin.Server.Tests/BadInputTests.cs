@@ -78,6 +78,8 @@ public sealed class BadInputTests(ServersFixture fixture) : IClassFixture<Server
         var patches = CountPatches(observer);
         var bystanderPatches = CountPatches(bystander.Guest);
         var errors = Errors(sender);
+        await MoveAsync(sender, "Level1", patches);
+        await MoveAsync(bystander.Host, "Level1", bystanderPatches);
 
         await sender.Send(type, payload);
         var error = await NextAsync(errors);
@@ -101,6 +103,8 @@ public sealed class BadInputTests(ServersFixture fixture) : IClassFixture<Server
         var (sender, observer) = fromHost ? (host, guest) : (guest, host);
         var patches = CountPatches(observer);
         var errors = Errors(sender);
+        await sender.Send(Messages.SetConnectionStatusPlayerCommand, P(("status", "connected")));
+        await patches(s => s.players[sender.SessionId].connectionStatus == "connected");
 
         await sender.Send(type, payload);
         Assert.Equal(code, (await NextAsync(errors)).Code);
@@ -138,6 +142,7 @@ public sealed class BadInputTests(ServersFixture fixture) : IClassFixture<Server
         var (flooder, partner) = await _servers.GamePairAsync(NextCode());
         var bystander = await _servers.GamePairAsync(NextCode());
         var bystanderPatches = CountPatches(bystander.Guest);
+        await MoveAsync(bystander.Host, "Level1", bystanderPatches);
         var errors = Errors(flooder);
         var closed = new TaskCompletionSource<int>();
         flooder.OnLeave += c => closed.TrySetResult(c);
@@ -154,8 +159,9 @@ public sealed class BadInputTests(ServersFixture fixture) : IClassFixture<Server
             }
         }
 
-        Assert.Contains(errors, e => e.Code == RoomCodes.MessageRateLimited);
+        // The notice goes out before the close, and the client reads its frames in order.
         Assert.Equal(RoomCodes.RateLimited, await closed.Task.WaitAsync(Patience));
+        Assert.Contains(errors, e => e.Code == RoomCodes.MessageRateLimited);
         Assert.Equal(2, partner.State.players.Count);
 
         await bystander.Host.Send(Messages.MovedToLevelPlayerCommand, P(("level", "Level3")));
@@ -190,6 +196,13 @@ public sealed class BadInputTests(ServersFixture fixture) : IClassFixture<Server
             }, "the barrier's patch");
             return counted;
         };
+    }
+
+    /// <summary>A barrier: a change whose patch drains every notice before it.</summary>
+    private static async Task MoveAsync(Room<NetworkGameState> sender, string level, Func<Func<NetworkGameState, bool>, Task<int>> probe)
+    {
+        await sender.Send(Messages.MovedToLevelPlayerCommand, P(("level", level)));
+        await probe(s => s.players[sender.SessionId].level == level);
     }
 
     private static ConcurrentQueue<(int Code, string Message)> Errors<T>(Room<T> room)

@@ -89,7 +89,10 @@ public sealed class LobbyRules(MatchmakerLobbyState state, string lobbyCode, IFl
 
     public void RemovePlayer(string sessionId) => State.players.Remove(sessionId);
 
-    /// <summary>"SwitchRoomsPlayerCommand": swap the two detectives; a lone player flips theirs.</summary>
+    /// <summary>
+    /// "SwitchRoomsPlayerCommand": swap the two detectives; a lone player flips theirs. Seated players
+    /// always hold different detectives, so flipping each is the swap.
+    /// </summary>
     public LobbyOutcome Switch(string sender)
     {
         if (!State.players.ContainsKey(sender))
@@ -98,13 +101,6 @@ public sealed class LobbyRules(MatchmakerLobbyState state, string lobbyCode, IFl
         {
             Detectives.TryParse(player.character, out var current);
             player.character = current.Other().Name();
-        }
-        // Two players with the same detective (never made here) would stay equal; keep them distinct.
-        if (State.players.Count == 2)
-        {
-            var players = State.players.Values.ToList();
-            if (players[0].character == players[1].character)
-                players[1].character = Detective.VavAzu.Name() == players[0].character ? Detective.Riru.Name() : Detective.VavAzu.Name();
         }
         return LobbyOutcome.Done;
     }
