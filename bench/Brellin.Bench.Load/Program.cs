@@ -358,6 +358,6 @@ internal sealed record BenchSettings(
             (int)Number("--room-offset", 0),
             (int)Number("--workers", 0),
             args.Contains("--worker"),
-            args.Contains("--server-gc"));
+            !args.Contains("--workstation-gc"));
     }
 }

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Server load run: N game rooms with two bot clients each, on loopback.
-#   bench/Brellin.Bench.Load/load.sh 100|1000|5000 [seconds] [--server-gc] [--workers N]
+#   bench/Brellin.Bench.Load/load.sh 100|1000|5000 [seconds] [--workstation-gc] [--workers N]
 # Builds in Release, starts a game server in its own process and drives it from this one.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
