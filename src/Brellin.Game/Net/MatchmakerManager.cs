@@ -239,47 +239,25 @@ public sealed class MatchmakerManager : Component
         if (RoomCodes.IsTransportClose(code))
         {
             NetworkHooks.Loading("UI_MSG_CONNECTION_LOST", []);
-            var reconnectionAttempts = 0;
-            while (reconnectionAttempts < _maxReconnectionAttemptsOnDisconnect)
+            var (outcome, lobby) = await Reconnection.RunAsync(
+                lost.Client, lost.Lobby, _maxReconnectionAttemptsOnDisconnect, _millisecondsRetryDelay,
+                "Attempting to reconnect to lobby", () => StillCurrent(lost));
+            switch (outcome)
             {
-                Logger.Warn("Attempting to reconnect to lobby", new { reconnectionAttempts });
-                try
-                {
-                    var lobby = await lost.Client.ReconnectAsync(lost.Lobby);
-                    if (!StillCurrent(lost))
-                    {
-                        _ = lobby.LeaveAsync(consented: true);
-                        return;
-                    }
-
+                case ReconnectOutcome.Reconnected:
                     lost.Unregister();
                     Lobby = lobby;
-                    _callbacks = new LobbyCallbacks(this, lost.Client, lobby, withConnectionHandlers: false);
+                    _callbacks = new LobbyCallbacks(this, lost.Client, lobby!, withConnectionHandlers: false);
                     RaiseReconnect();
                     Logger.Info("Successfully reconnected!");
                     NetworkHooks.CloseLoading();
                     return;
-                }
-                catch (RoomException e) when (e.Code is RoomCodes.NoSuchRoom or RoomCodes.ReconnectRefused)
-                {
-                    // The lobby or the seat is gone for good.
-                    break;
-                }
-#pragma warning disable CA1031 // Every other failure is worth another attempt.
-                catch (Exception e)
-#pragma warning restore CA1031
-                {
-                    Logger.Exception("Failed to reconnect", e, ExceptionSeverity.Warn);
-                }
-
-                await NetworkHooks.Delay(_millisecondsRetryDelay);
-                reconnectionAttempts++;
-                if (!StillCurrent(lost))
-                {
+                case ReconnectOutcome.Superseded:
+                    return;
+                case ReconnectOutcome.Abandoned:
                     lost.Unregister();
                     NetworkHooks.CloseLoading();
                     return;
-                }
             }
 
             NetworkHooks.CloseLoading();

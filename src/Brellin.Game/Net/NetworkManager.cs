@@ -212,49 +212,26 @@ public sealed class NetworkManager : Component
         if (RoomCodes.IsTransportClose(code))
         {
             NetworkHooks.Loading("UI_MSG_CONNECTION_LOST", []);
-            var reconnectionAttempts = 0;
             RaiseDisconnect();
-            while (reconnectionAttempts < _maxReconnectionAttempts)
+            var (outcome, room) = await Reconnection.RunAsync(
+                lost.Client, lost.Room, _maxReconnectionAttempts, _millisecondsRetryDelay,
+                "Game disconnected, attempting to reconnect", () => StillCurrent(lost));
+            switch (outcome)
             {
-                Logger.Warn("Game disconnected, attempting to reconnect", new { reconnectionAttempts });
-                try
-                {
-                    var room = await lost.Client.ReconnectAsync(lost.Room);
-                    if (!StillCurrent(lost))
-                    {
-                        // Left or replaced while the attempt ran: this seat is no longer wanted.
-                        _ = room.LeaveAsync(consented: true);
-                        return;
-                    }
-
+                case ReconnectOutcome.Reconnected:
                     lost.Unregister();
                     Room = room;
-                    _callbacks = new RoomCallbacks(this, lost.Client, room, withStateChange: false);
+                    _callbacks = new RoomCallbacks(this, lost.Client, room!, withStateChange: false);
                     RaiseConnect();
                     Logger.Info("Successfully reconnected!");
                     NetworkHooks.CloseLoading();
                     return;
-                }
-                catch (RoomException e) when (e.Code is RoomCodes.NoSuchRoom or RoomCodes.ReconnectRefused)
-                {
-                    // The room or the seat is gone for good; more attempts cannot bring it back.
-                    break;
-                }
-#pragma warning disable CA1031 // Every other failure is worth another attempt.
-                catch (Exception e)
-#pragma warning restore CA1031
-                {
-                    Logger.Exception("Failed to reconnect", e, ExceptionSeverity.Warn);
-                }
-
-                await NetworkHooks.Delay(_millisecondsRetryDelay);
-                reconnectionAttempts++;
-                if (!StillCurrent(lost))
-                {
+                case ReconnectOutcome.Superseded:
+                    return;
+                case ReconnectOutcome.Abandoned:
                     lost.Unregister();
                     NetworkHooks.CloseLoading();
                     return;
-                }
             }
 
             NetworkHooks.CloseLoading();
