@@ -47,7 +47,8 @@ public sealed class ChooseCharacter : LobbyWatcher
             }
 
             var suffix = player.sessionId == ownSession ? " " + LocalizationManager.Translate("UI_MSG_YOU") : string.Empty;
-            label.Text = (player.name ?? string.Empty) + "\n" + suffix;
+            var name = string.IsNullOrEmpty(player.name) ? LocalizationManager.Translate("UI_LOBBY_PARTNER") : player.name;
+            label.Text = name + "\n" + suffix;
         }
     }
 

@@ -17,6 +17,8 @@ public sealed class ChooseLevelModalHandler : Component
     public GameObject? level4Button;
     public GameObject? level5Button;
 
+    private string? _defaultSentFor;
+
     /// <summary>The entry point of each button, level 1 first.</summary>
     public static readonly IReadOnlyList<LoadableLevel> EntryPoints =
         [LoadableLevel.Cutscene1Intro, LoadableLevel.Cutscene2, LoadableLevel.Cutscene3, LoadableLevel.Cutscene4, LoadableLevel.Cutscene5];
@@ -56,8 +58,14 @@ public sealed class ChooseLevelModalHandler : Component
             buttons[i]?.SetActive(i < offered);
         }
 
-        // The furthest reached point is the default.
-        Send(EntryPoints[offered - 1]);
+        // The furthest reached point is the default, once per lobby: coming back from the server
+        // choice must not undo the host's pick.
+        var lobby = MatchmakerManager.IsInLobby ? MatchmakerManager.Lobby?.Id : null;
+        if (lobby != null && lobby != _defaultSentFor)
+        {
+            _defaultSentFor = lobby;
+            Send(EntryPoints[offered - 1]);
+        }
     }
 
     private static void Send(LoadableLevel level) =>

@@ -39,6 +39,9 @@ public static class MainScene
         var matchmaker = new GameObject("MatchmakerManager").AddComponent<MatchmakerManager>();
         var sound = new GameObject("SoundManager").AddComponent<SoundManager>();
 
+        // Without a store account the partner still sees a name.
+        NetworkHooks.PlayerName = () => Player.localPlayer?.name ?? LocalPlayerName.Get();
+
         var canvas = SceneKit.Canvas();
         var menu = canvas.AddComponent<MainMenuHandler>();
         matchmaker._mainMenuHandler = menu;
