@@ -4,6 +4,7 @@ using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
 using Brellin.Engine.Scenes;
+using Brellin.LanguageUtils;
 using Brellin.Localization;
 using Brellin.MainMenu;
 using Brellin.Network;
@@ -85,7 +86,11 @@ public static class MainScene
             manager.fadeFeedback = fadeFeedback;
         }
 
-        SceneKit.ModalManager();
+        var modals = SceneKit.ModalManager();
+
+        // Japanese and Korean text takes its own faces; every label follows language changes.
+        LanguageFontsSetup.Apply(canvas);
+        LanguageFontsSetup.Apply(modals.GameObject);
     }
 
     private static GameObject MainMenuPanel(GameObject canvas, MainMenuHandler menu)
