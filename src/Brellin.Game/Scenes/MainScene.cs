@@ -398,15 +398,14 @@ public static class MainScene
     {
         var panel = SceneKit.Panel(canvas, "Options");
         MenuKit.TitledCard(panel, new Vector2(3000, 1900), "UI_OPTIONS_TITLE", menu.GoToMainMenu);
-        var options = panel.AddComponent<OptionsMenu>();
 
-        float y = 500;
+        float y = 540;
         GameObject Row(string name, string key, string icon)
         {
             var row = SceneKit.Box(panel, name, new Vector2(0, y), new Vector2(2500, 200));
             MenuKit.Picture(row, "Icon", icon, new Vector2(-1150, 0), new Vector2(110, 110));
             MenuKit.Text(row, "Caption", key, new Vector2(-560, 0), new Vector2(1000, 120), 60f, TextAlignment.Left);
-            y -= 250;
+            y -= 230;
             return row;
         }
 
@@ -426,7 +425,7 @@ public static class MainScene
                 s.fill = fillImage;
                 s.valueLabel = value;
             });
-            var down = MenuKit.IconButton(row, "DownButton", "Menu/icon_cross", new Vector2(-20, 0), slider.StepDown, 120f);
+            var down = MenuKit.IconButton(row, "DownButton", "Menu/icon_cross", new Vector2(-10, 0), slider.StepDown, 120f);
             down.GameObject.Find("Icon")!.SetActive(false);
             MenuKit.Fixed(down.GameObject, "Sign", "-", new Vector2(0, 8), new Vector2(100, 100), 80f);
             var up = MenuKit.IconButton(row, "UpButton", "Menu/icon_cross", new Vector2(980, 0), slider.StepUp, 120f);
@@ -435,21 +434,35 @@ public static class MainScene
             return slider;
         }
 
-        OptionCycler Cycler(GameObject row)
+        TextLabel Stepper(GameObject row, Action previous, Action next, string? key = null)
         {
-            var value = MenuKit.Fixed(row, "Value", string.Empty, new Vector2(620, 0), new Vector2(820, 120), 56f);
-            var cycler = row.AddComponent<OptionCycler>(c => c.valueLabel = value);
-            MenuKit.IconButton(row, "PreviousButton", "Menu/icon_back", new Vector2(100, 0), cycler.Previous, 130f);
-            var next = MenuKit.IconButton(row, "NextButton", "Menu/icon_back", new Vector2(1140, 0), cycler.Next, 130f);
-            next.GameObject.Find("Icon")!.Transform.LocalRotation = 180f;
-            return cycler;
+            var value = key is null
+                ? MenuKit.Fixed(row, "Value", string.Empty, new Vector2(540, 0), new Vector2(800, 120), 56f)
+                : MenuKit.Text(row, "Value", key, new Vector2(540, 0), new Vector2(800, 120), 56f);
+            MenuKit.IconButton(row, "PreviousButton", "Menu/icon_back", new Vector2(40, 0), previous, 130f);
+            var forward = MenuKit.IconButton(row, "NextButton", "Menu/icon_back", new Vector2(1040, 0), next, 130f);
+            forward.GameObject.Find("Icon")!.Transform.LocalRotation = 180f;
+            return value;
         }
 
-        options.musicSlider = Slider(Row("MusicVolume", "UI_OPTIONS_MUSIC_VOLUME", "Menu/icon_speaker"));
-        options.sfxSlider = Slider(Row("SfxVolume", "UI_OPTIONS_SFX_VOLUME", "Menu/icon_speaker"));
-        options.resolutionCycler = Cycler(Row("Resolution", "UI_OPTIONS_RESOLUTION", "Menu/icon_gear"));
-        options.windowModeCycler = Cycler(Row("WindowMode", "UI_OPTIONS_WINDOW_MODE", "Menu/icon_gear"));
-        options.languageCycler = Cycler(Row("Language", "UI_OPTIONS_LANGUAGE", "Menu/icon_globe"));
+        var sound = panel.AddComponent<OptionsSound>(o =>
+        {
+            o.musicVolumeSlider = Slider(Row("MusicVolume", "UI_OPTIONS_MUSIC_VOLUME", "Menu/icon_speaker"));
+            o.sfxVolumeSlider = Slider(Row("SfxVolume", "UI_OPTIONS_SFX_VOLUME", "Menu/icon_speaker"));
+        });
+
+        var graphics = panel.AddComponent<OptionsGraphics>();
+        var resolutionRow = Row("Resolution", "UI_OPTIONS_RESOLUTION", "Menu/icon_gear");
+        graphics.resolutionLabel = Stepper(resolutionRow, graphics.SelectPrevResolution, graphics.SelectNextResolution);
+        var modeRow = Row("WindowMode", "UI_OPTIONS_WINDOW_MODE", "Menu/icon_gear");
+        graphics.videoModeButtonLabel = Stepper(modeRow, graphics.SelectPrevVideoMode, graphics.SelectNextVideoMode, "UI_WINDOW_MODE_WINDOWED").GameObject.GetComponent<TranslatedLabel>();
+        graphics.rowsToHideOnMobile = [resolutionRow, modeRow];
+        var apply = MenuKit.Button(panel, "ApplyButton", "UI_BUTTON_APPLY", new Vector2(540, -350), graphics.Apply, new Vector2(600, 160), 56f);
+        graphics.applyButton = apply.GameObject;
+
+        var language = panel.AddComponent<OptionsLanguage>();
+        y = -600;
+        language.languageLabel = Stepper(Row("Language", "UI_OPTIONS_LANGUAGE", "Menu/icon_globe"), language.SelectPrevLanguage, language.SelectNextLanguage);
         return panel;
     }
 

@@ -7,57 +7,6 @@ namespace Brellin.UI;
 
 #pragma warning disable IDE1006
 
-/// <summary>A row that steps through a list of values with previous and next buttons.</summary>
-public sealed class OptionCycler : Component
-{
-    public TextLabel? valueLabel;
-
-    private int _index;
-
-    /// <summary>How many values there are; read each time, so the list may change.</summary>
-    public Func<int> count = () => 0;
-
-    /// <summary>The text shown for a value.</summary>
-    public Func<int, string> format = i => i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    public event Action<int>? Changed;
-
-    public int Index => _index;
-
-    public void Next() => Step(+1);
-
-    public void Previous() => Step(-1);
-
-    /// <summary>Shows a value without raising <see cref="Changed"/>.</summary>
-    public void SetIndexWithoutNotify(int index)
-    {
-        var n = count();
-        _index = n <= 0 ? 0 : Math.Clamp(index, 0, n - 1);
-        Redraw();
-    }
-
-    public void Redraw()
-    {
-        if (valueLabel != null)
-        {
-            valueLabel.Text = count() > 0 ? format(_index) : string.Empty;
-        }
-    }
-
-    private void Step(int direction)
-    {
-        var n = count();
-        if (n <= 0)
-        {
-            return;
-        }
-
-        _index = (((_index + direction) % n) + n) % n;
-        Redraw();
-        Changed?.Invoke(_index);
-    }
-}
-
 /// <summary>A horizontal bar from 0 to 1: drag or click on it, or step it with its buttons.</summary>
 public sealed class VolumeSlider : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {

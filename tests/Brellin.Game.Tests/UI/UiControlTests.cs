@@ -98,26 +98,6 @@ public sealed class UiControlTests
     }
 
     [Theory]
-    [InlineData(3, 1, 2)]
-    [InlineData(3, 2, 0)] // wraps at the end
-    [InlineData(3, 0, 1)]
-    public void A_cycler_steps_forward_and_wraps(int count, int start, int expected)
-    {
-        using var h = new GameHarness();
-        var cycler = new GameObject("Cycler", isUi: true).AddComponent<OptionCycler>(c => c.count = () => count);
-        var seen = new List<int>();
-        cycler.Changed += seen.Add;
-        cycler.SetIndexWithoutNotify(start);
-
-        cycler.Next();
-
-        Assert.Equal(expected, cycler.Index);
-        Assert.Equal([expected], seen);
-        cycler.Previous();
-        Assert.Equal(start, cycler.Index);
-    }
-
-    [Theory]
     [InlineData(-500f, 0f)]
     [InlineData(-400f, 0f)]
     [InlineData(0f, 0.5f)]
@@ -126,25 +106,18 @@ public sealed class UiControlTests
     public void A_volume_bar_maps_the_pointer_to_zero_to_one(float x, float expected) =>
         Assert.Equal(expected, VolumeSlider.ValueAt(x, new Rect(-400, -35, 800, 70)), 0.0001f);
 
-    [Fact]
-    public void A_volume_change_is_saved_even_when_the_options_close_in_the_same_frame_and_a_restart_reads_it()
+    private static MainMenuHandler OpenOptions(GameHarness h)
     {
-        using var h = new GameHarness();
         SceneManager.LoadSceneNow("Main");
         h.Engine.Tick();
         var menu = GameObject.FindFirstComponent<MainMenuHandler>()!;
         menu.GoToOptions();
         h.Engine.Tick();
-        var options = GameObject.FindFirstComponent<OptionsMenu>()!;
+        return menu;
+    }
 
-        options.musicSlider!.StepDown();
-        options.sfxSlider!.StepDown();
-        options.sfxSlider.StepDown();
-        menu.GoToMainMenu();
-        h.Engine.Tick();
-
-        // A new run reads the file the options wrote.
-        var path = StoredSettings.FilePath;
+    private static SettingsStore Reread(string path, string key)
+    {
         var deadline = DateTime.UtcNow.AddSeconds(10);
         SettingsStore restarted;
         do
@@ -152,31 +125,120 @@ public sealed class UiControlTests
             Thread.Sleep(20);
             restarted = new SettingsStore(path);
         }
-        while (!restarted.HasKey(SoundManager.SfxVolumeKey) && DateTime.UtcNow < deadline);
+        while (!restarted.HasKey(key) && DateTime.UtcNow < deadline);
+        return restarted;
+    }
 
+    [Fact]
+    public void A_volume_change_is_saved_even_when_the_options_close_in_the_same_frame_and_a_restart_reads_it()
+    {
+        using var h = new GameHarness();
+        var menu = OpenOptions(h);
+        var sound = GameObject.FindFirstComponent<OptionsSound>()!;
+
+        sound.musicVolumeSlider!.StepDown();
+        sound.sfxVolumeSlider!.StepDown();
+        sound.sfxVolumeSlider.StepDown();
+        menu.GoToMainMenu();
+        h.Engine.Tick();
+
+        // A new run reads the file the options wrote.
+        var restarted = Reread(StoredSettings.FilePath, SoundManager.SfxVolumeKey);
         Assert.Equal(0.7f, restarted.GetFloat(SoundManager.MusicVolumeKey), 0.001f);
         Assert.Equal(0.8f, restarted.GetFloat(SoundManager.SfxVolumeKey), 0.001f);
     }
 
     [Fact]
-    public void The_window_options_act_on_the_window_and_are_kept()
+    public void A_burst_of_volume_changes_is_saved_once_a_second_after_the_last_and_opening_saves_nothing()
+    {
+        using var h = new GameHarness();
+        var menu = OpenOptions(h);
+        var sound = GameObject.FindFirstComponent<OptionsSound>()!;
+        menu.GoToMainMenu();
+        menu.GoToOptions();
+        h.Engine.TickSeconds(1.5);
+        Assert.Equal(0, h.Count(Engine.Diagnostics.LogLevel.Info, "Saving sound manager settings"));
+
+        sound.SetMusicVolume(0.5f);
+        h.Engine.TickSeconds(0.5);
+        sound.SetMusicVolume(0.4f);
+        h.Engine.TickSeconds(0.5);
+        sound.SetMusicVolume(0.3f);
+        h.Engine.TickSeconds(0.9);
+        Assert.Equal(0, h.Count(Engine.Diagnostics.LogLevel.Info, "Saving sound manager settings"));
+        h.Engine.TickSeconds(0.3);
+        Assert.Equal(1, h.Count(Engine.Diagnostics.LogLevel.Info, "Saving sound manager settings"));
+        Assert.Equal(0.3f, Reread(StoredSettings.FilePath, SoundManager.MusicVolumeKey).GetFloat(SoundManager.MusicVolumeKey), 0.001f);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, true, "1280 x 720")]
+    [InlineData(1920, 1080, false, "1280 x 720")]
+    [InlineData(1280, 720, false, "1920 x 1080")]
+    [InlineData(1280, 720, true, "1920 x 1080")]
+    [InlineData(800, 600, true, "1280 x 720")] // not in the list: next is the first
+    [InlineData(800, 600, false, "1920 x 1080")] // and previous the last
+    public void The_resolution_arrows_walk_the_window_s_list(int width, int height, bool next, string shown)
     {
         using var h = new GameHarness();
         h.Engine.Platform.Resolutions = [new(1280, 720), new(1920, 1080)];
-        SceneManager.LoadSceneNow("Main");
-        h.Engine.Tick();
-        var menu = GameObject.FindFirstComponent<MainMenuHandler>()!;
-        menu.GoToOptions();
-        h.Engine.Tick();
-        var options = GameObject.FindFirstComponent<OptionsMenu>()!;
+        h.Engine.Platform.SetResolution(width, height, Engine.Platform.WindowMode.Windowed);
+        OpenOptions(h);
+        var graphics = GameObject.FindFirstComponent<OptionsGraphics>()!;
+        Assert.Equal($"{width}x{height}", graphics.resolutionLabel!.Text);
+        Assert.False(graphics.applyButton!.ActiveSelf);
 
-        options.resolutionCycler!.Previous();
-        options.windowModeCycler!.Next();
+        if (next)
+        {
+            graphics.SelectNextResolution();
+        }
+        else
+        {
+            graphics.SelectPrevResolution();
+        }
 
+        Assert.Equal(shown, graphics.resolutionLabel.Text);
+        Assert.True(graphics.applyButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_window_mode_shown_and_taken_back_hides_apply_and_apply_acts_on_the_window()
+    {
+        using var h = new GameHarness();
+        h.Engine.Platform.Resolutions = [new(1280, 720), new(1920, 1080)];
+        OpenOptions(h);
+        var graphics = GameObject.FindFirstComponent<OptionsGraphics>()!;
+        Assert.Equal("UI_WINDOW_MODE_WINDOWED", graphics.videoModeButtonLabel!.Key);
+
+        graphics.SelectNextVideoMode();
+        Assert.Equal("UI_WINDOW_MODE_BORDERLESS_WINDOW", graphics.videoModeButtonLabel.Key);
+        Assert.True(graphics.applyButton!.ActiveSelf);
+        graphics.SelectPrevVideoMode();
+        Assert.False(graphics.applyButton.ActiveSelf);
+
+        graphics.SelectPrevResolution();
+        graphics.SelectNextVideoMode();
+        graphics.Apply();
+        h.Engine.Tick(3);
         Assert.Equal(new Engine.Platform.Resolution(1280, 720), h.Engine.Platform.CurrentResolution);
         Assert.Equal(Engine.Platform.WindowMode.Borderless, h.Engine.Platform.WindowMode);
-        Assert.Equal(1280, StoredSettings.GetInt(OptionsMenu.ResolutionWidthKey));
-        Assert.Equal((int)Engine.Platform.WindowMode.Borderless, StoredSettings.GetInt(OptionsMenu.WindowModeKey));
+        Assert.False(graphics.applyButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_language_arrows_wrap_around_the_list()
+    {
+        using var h = new GameHarness();
+        OpenOptions(h);
+        var language = GameObject.FindFirstComponent<OptionsLanguage>()!;
+        var count = Brellin.Localization.LocalizationManager.LanguagesSupport.Count;
+        Brellin.Localization.LocalizationManager.ChangeLanguage(count - 1);
+
+        language.SelectNextLanguage();
+        Assert.Equal(0, OptionsLanguage.SelectedLanguageIndex);
+        language.SelectPrevLanguage();
+        Assert.Equal(count - 1, OptionsLanguage.SelectedLanguageIndex);
+        Assert.Equal(Brellin.Localization.LocalizationManager.Translate("UI_LANGUAGE_NAME"), language.languageLabel!.Text);
     }
 
     [Theory]
