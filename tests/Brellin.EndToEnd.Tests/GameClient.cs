@@ -57,10 +57,22 @@ public sealed class GameClient : IAsyncDisposable
 
     public string ConfigDirectory { get; private init; } = string.Empty;
 
-    public static async Task<GameClient> StartAsync(string name, IReadOnlyDictionary<string, string>? environment = null)
+    public static async Task<GameClient> StartAsync(string name, IReadOnlyDictionary<string, string>? environment = null, IReadOnlyDictionary<string, string>? settings = null)
     {
         var config = Path.Combine(Path.GetTempPath(), "brellin-e2e-" + name + "-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(config);
+        if (settings != null)
+        {
+            // What this device remembers from earlier runs (a reached save point, a name).
+            var stored = new JsonObject();
+            foreach (var (key, value) in settings)
+            {
+                stored[key] = value;
+            }
+
+            await File.WriteAllTextAsync(Path.Combine(config, "settings.json"), stored.ToJsonString());
+        }
+
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardInput = true,

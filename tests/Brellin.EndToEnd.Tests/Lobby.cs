@@ -36,7 +36,8 @@ public static class Lobby
         var code = await Create(host);
         await TypeCodeAndJoin(guest, Messy(code));
         await guest.WaitActive(GuestPanel, 20000);
-        await host.WaitText(HostPanel + "/Players/Seat2", string.Empty, match: "nonEmpty");
+        await host.WaitText(HostPanel + "/Detectives/VavAzuName", string.Empty, match: "nonEmpty");
+        await host.WaitText(HostPanel + "/Detectives/RiruName", string.Empty, match: "nonEmpty");
         return code;
     }
 

@@ -29,6 +29,9 @@ public sealed class MainMenuHandler : Component
     // Overlay
     public GameObject? fadeOverlay;
 
+    /// <summary>The blur between the background and the panels.</summary>
+    public BackgroundBlur? blur;
+
     private bool _listening;
 
     public void GoToMainMenu()
@@ -37,23 +40,24 @@ public sealed class MainMenuHandler : Component
         Show(mainMenu);
         Show(background);
         Show(music);
+        SetBlur(false);
     }
 
-    public void GoToPlayCoop() => ShowOnly(playCoop);
+    public void GoToPlayCoop() => ShowOnly(playCoop, blurred: true);
 
-    public void GoToCreateGame() => ShowOnly(createGame);
+    public void GoToCreateGame() => ShowOnly(createGame, blurred: true);
 
-    public void GoToJoinGame() => ShowOnly(joinGame);
+    public void GoToJoinGame() => ShowOnly(joinGame, blurred: true);
 
-    public void GoToJoinGamePrompt() => ShowOnly(joinGamePrompt);
+    public void GoToJoinGamePrompt() => ShowOnly(joinGamePrompt, blurred: true);
 
-    public void GoToSelectServer() => ShowOnly(selectServer);
+    public void GoToSelectServer() => ShowOnly(selectServer, blurred: true);
 
-    public void GoToOptions() => ShowOnly(options);
+    public void GoToOptions() => ShowOnly(options, blurred: true);
 
-    public void GoToCredits() => ShowOnly(credits);
+    public void GoToCredits() => ShowOnly(credits, blurred: false);
 
-    public void GoToMoreGames() => ShowOnly(moreGames);
+    public void GoToMoreGames() => ShowOnly(moreGames, blurred: true);
 
     public void HideAllMenus()
     {
@@ -130,10 +134,19 @@ public sealed class MainMenuHandler : Component
     private GameObject?[] Panels() =>
         [options, mainMenu, credits, moreGames, playCoop, createGame, joinGame, joinGamePrompt, selectServer];
 
-    private void ShowOnly(GameObject? panel)
+    private void ShowOnly(GameObject? panel, bool blurred)
     {
         HideAllMenus();
         Show(panel);
+        SetBlur(blurred);
+    }
+
+    private void SetBlur(bool on)
+    {
+        if (blur is { IsDestroyed: false })
+        {
+            blur.SetBlur(on);
+        }
     }
 
     private static void Show(GameObject? go)

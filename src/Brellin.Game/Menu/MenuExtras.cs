@@ -1,0 +1,179 @@
+using System.Collections;
+using Brellin.Engine.Assets;
+using Brellin.Engine.Core;
+using Brellin.Engine.Feedback;
+using Brellin.Engine.Platform;
+using Brellin.Engine.Rendering;
+using Brellin.Engine.Routines;
+using Brellin.Engine.Settings;
+using Brellin.Network;
+using Brellin.UI;
+
+namespace Brellin.MainMenu;
+
+#pragma warning disable IDE1006
+
+/// <summary>The credits screen: fades in when shown, fades out and tells its owner when closed.</summary>
+public sealed class Credits : Component
+{
+    public FeedbackPlayer? onFadeInFeedback;
+    public FeedbackPlayer? onFadeOutFeedback;
+
+    public event Action? OnClose;
+
+    public void Close()
+    {
+        onFadeOutFeedback.PlayIfSet();
+        StartRoutine(CloseLater());
+    }
+
+    protected override void OnEnable() => onFadeInFeedback.PlayIfSet();
+
+    private IEnumerator CloseLater()
+    {
+        yield return new WaitSeconds(1f);
+        OnClose?.Invoke();
+    }
+}
+
+/// <summary>Shows the game's title, version and build commit on its own label.</summary>
+public sealed class BuildVersionIndicator : Component
+{
+    public const string DisplayTitle = "Brellin";
+
+    public static string Compose(string version, string? hash) =>
+        DisplayTitle + " v" + version + (hash is null ? string.Empty : " [" + hash.Trim() + "]");
+
+    /// <summary>The hash written at build time, or null when the build left none.</summary>
+    public static string? BuildHash()
+    {
+        var path = Resources.ResolvePath("version_hash");
+        if (path is null || !File.Exists(path))
+        {
+            return null;
+        }
+
+        return Resources.Load<TextAsset>("version_hash")?.Text;
+    }
+
+    protected override void OnStart()
+    {
+        if (GetComponent<TextLabel>() is { } label)
+        {
+            label.Text = Compose(Application.Version, BuildHash());
+        }
+    }
+}
+
+/// <summary>Copies the lobby's invitation code to the clipboard.</summary>
+public sealed class CopyToClipboardButton : Component
+{
+    public FeedbackPlayer? copyFeedback;
+
+    /// <summary>Raised after a successful copy.</summary>
+    public event Action? Copied;
+
+    public void OnClick()
+    {
+        try
+        {
+            var code = (MatchmakerManager.Lobby ?? throw new InvalidOperationException("Not in a lobby.")).Id;
+            Clipboard.SetText(code);
+            copyFeedback.PlayIfSet();
+            Copied?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Logger.Exception("Failed to copy to clipboard", ex, ExceptionSeverity.Error);
+        }
+    }
+}
+
+/// <summary>A cover of one of the maker's other games; a click opens its page.</summary>
+public sealed class GameCover : Component
+{
+    public enum Game
+    {
+        Unknown = 0,
+        Corvane = 1,
+        Lumeris = 2,
+        Marrowgate = 3,
+    }
+
+    public Game game;
+
+    /// <summary>Every link is a setting ("Links.&lt;Game&gt;.Web" and so on) with these defaults.</summary>
+    public static readonly IReadOnlyDictionary<string, string> DefaultLinks = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["Links.Home"] = "https://brellin.example.org/",
+        ["Links.Corvane.Web"] = "https://brellin.example.org/games/corvane",
+        ["Links.Corvane.DesktopStore"] = "https://store.example.org/app/corvane",
+        ["Links.Corvane.MobileStore"] = "https://play.example.org/store/apps/corvane",
+        ["Links.Lumeris.Web"] = "https://brellin.example.org/games/lumeris",
+        ["Links.Lumeris.DesktopStore"] = "https://store.example.org/app/lumeris",
+        ["Links.Marrowgate.Web"] = "https://brellin.example.org/games/marrowgate",
+        ["Links.Marrowgate.DesktopStore"] = "https://store.example.org/app/marrowgate",
+        ["Links.Marrowgate.MobileStore"] = "https://play.example.org/store/apps/marrowgate",
+        ["Links.Social.Community"] = "https://brellin.example.org/community",
+        ["Links.Social.News"] = "https://brellin.example.org/news",
+    };
+
+    public static string Link(string key) => StoredSettings.GetString(key, DefaultLinks.TryGetValue(key, out var d) ? d : string.Empty);
+
+    /// <summary>The address a cover opens on <paramref name="platform"/> ("Android", "iOS", anything else).</summary>
+    public static string AddressFor(Game game, string platform, bool storeClientLoaded) => game switch
+    {
+        Game.Marrowgate or Game.Corvane => platform switch
+        {
+            "Android" => Link($"Links.{game}.MobileStore"),
+            "iOS" => Link($"Links.{game}.Web"),
+            _ => Link(storeClientLoaded ? $"Links.{game}.DesktopStore" : $"Links.{game}.Web"),
+        },
+        Game.Lumeris => Link(storeClientLoaded ? "Links.Lumeris.DesktopStore" : "Links.Lumeris.Web"),
+        _ => Link("Links.Home"),
+    };
+
+    public void OpenWebsite() => UrlOpener.Open(AddressFor(game, Application.PlatformName, SteamManager.instance is { isSteamLoaded: true }));
+}
+
+/// <summary>Opens a social page.</summary>
+public sealed class SocialMediaButton : Component
+{
+    public string urlToOpen = string.Empty;
+
+    public void Open() => UrlOpener.Open(urlToOpen);
+}
+
+/// <summary>Gives a store button the caption of the store this copy was started from.</summary>
+public sealed class ChangeButtonLabel : Component
+{
+    public Localization.TranslatedLabel? buttonLabel;
+    public string labelSteam = "Wishlist on Steam";
+    public string labelAppStore = "Get on the App Store";
+    public string labelGooglePlay = "Get on Google Play";
+    public string labelDefault = "Visit website";
+    public bool forceVisitWebsiteOnMobile;
+
+    public static string KeyFor(string platform, bool forceWebsite, bool storeLoaded, ChangeButtonLabel labels)
+    {
+        if (platform == "Android" && !forceWebsite)
+        {
+            return labels.labelGooglePlay;
+        }
+
+        if (platform != "iOS" || forceWebsite)
+        {
+            return storeLoaded ? labels.labelSteam : labels.labelDefault;
+        }
+
+        return labels.labelAppStore;
+    }
+
+    protected override void OnEnable()
+    {
+        if (buttonLabel != null)
+        {
+            buttonLabel.Key = KeyFor(Application.PlatformName, forceVisitWebsiteOnMobile, SteamManager.instance is { isSteamLoaded: true }, this);
+        }
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Brellin.Engine.Assets;
+using Brellin.Engine.Core;
+using Brellin.Engine.Rendering;
+using Brellin.UI;
+
+namespace Brellin.Scenes;
+
+/// <summary>The menu's art-dressed building blocks: cards, text buttons, icon buttons, pictures.</summary>
+public static class MenuKit
+{
+    public static readonly Color Brick = Color.FromHex("#b5473a");
+
+    /// <summary>Card borders are drawn at twice the art's size: the screen is 3840 units wide.</summary>
+    public const float CardBorderScale = 2f;
+
+    public static Sprite Art(string name) => MenuArt.Sprite(name);
+
+    /// <summary>A paper card (nine-sliced) of the given size; it takes pointer hits so clicks stop on it.</summary>
+    public static GameObject Card(GameObject parent, string name, Vector2 position, Vector2 size)
+    {
+        var go = SceneKit.Box(parent, name, position, size);
+        go.AddComponent<SlicedImage>(s =>
+        {
+            s.Sprite = Art("Menu/panel");
+            s.Border = new Vector4(64, 64, 64, 64);
+            s.BorderScale = CardBorderScale;
+        });
+        return go;
+    }
+
+    public static GameObject Picture(GameObject parent, string name, string art, Vector2 position, Vector2 size)
+    {
+        var go = SceneKit.Box(parent, name, position, size);
+        go.AddComponent<Image>(i =>
+        {
+            i.Sprite = Art(art);
+            i.PreserveAspect = true;
+            i.RaycastTarget = false;
+        });
+        return go;
+    }
+
+    /// <summary>Translated ink text, for cards.</summary>
+    public static TextLabel Text(GameObject parent, string name, string key, Vector2 position, Vector2 size, float fontSize = 64f, TextAlignment alignment = TextAlignment.Center)
+    {
+        var label = SceneKit.Translated(parent, name, key, position, size, fontSize);
+        label.Color = SceneKit.Ink;
+        label.Alignment = alignment;
+        return label;
+    }
+
+    /// <summary>Fixed ink text.</summary>
+    public static TextLabel Fixed(GameObject parent, string name, string text, Vector2 position, Vector2 size, float fontSize = 64f, TextAlignment alignment = TextAlignment.Center)
+    {
+        var label = SceneKit.Label(parent, name, text, position, size, fontSize);
+        label.Color = SceneKit.Ink;
+        label.Alignment = alignment;
+        return label;
+    }
+
+    /// <summary>A text button in the art's three states; the label sits in "Label" (translated) and moves down when pressed.</summary>
+    public static PlainButton Button(GameObject parent, string name, string key, Vector2 position, Action? onClick, Vector2? size = null, float fontSize = 64f)
+    {
+        var s = size ?? new Vector2(900, 200);
+        var go = SceneKit.Box(parent, name, position, s);
+        var scale = s.Y / 128f * 0.75f;
+        var frame = go.AddComponent<SlicedImage>(f =>
+        {
+            f.Sprite = Art("Menu/button_normal");
+            f.Border = new Vector4(48, 48, 48, 48);
+            f.BorderScale = scale;
+        });
+        var caption = SceneKit.Translated(go, "Label", key, new Vector2(0, 4 * scale), new Vector2(s.X - 60, s.Y - 30), fontSize);
+        caption.Color = SceneKit.Ink;
+        var button = go.AddComponent<PlainButton>(b =>
+        {
+            b.frame = frame;
+            b.normalSprite = Art("Menu/button_normal");
+            b.hoverSprite = Art("Menu/button_hover");
+            b.pressedSprite = Art("Menu/button_pressed");
+            b.content = caption.Transform;
+            b.pressOffset = 10 * scale;
+        });
+        if (onClick != null)
+        {
+            button.Clicked += onClick;
+        }
+
+        return button;
+    }
+
+    /// <summary>A round icon button; the icon is child "Icon".</summary>
+    public static PlainButton IconButton(GameObject parent, string name, string icon, Vector2 position, Action? onClick, float size = 200f)
+    {
+        var go = SceneKit.Box(parent, name, position, new Vector2(size, size));
+        var image = go.AddComponent<Image>(i => i.Sprite = Art("Menu/icon_button_normal"));
+        var k = size / 128f;
+        var glyph = Picture(go, "Icon", icon, new Vector2(0, 4 * k), new Vector2(96 * k, 96 * k));
+        var button = go.AddComponent<PlainButton>(b =>
+        {
+            b.image = image;
+            b.normalSprite = Art("Menu/icon_button_normal");
+            b.hoverSprite = Art("Menu/icon_button_hover");
+            b.pressedSprite = Art("Menu/icon_button_pressed");
+            b.content = glyph.Transform;
+            b.pressOffset = 8 * k;
+        });
+        if (onClick != null)
+        {
+            button.Clicked += onClick;
+        }
+
+        return button;
+    }
+
+    /// <summary>A card with a title and a back button in its top-left corner.</summary>
+    public static GameObject TitledCard(GameObject panel, Vector2 size, string titleKey, Action? back, string backSound = "ui_back")
+    {
+        var card = Card(panel, "Card", Vector2.Zero, size);
+        Text(card, "Title", titleKey, new Vector2(0, (size.Y / 2) - 190), new Vector2(size.X - 800, 170), 110f);
+        var backButton = IconButton(panel, "BackButton", "Menu/icon_back", new Vector2((-size.X / 2) + 200, (size.Y / 2) - 190), back, 190f);
+        backButton.clickSound = backSound;
+        return card;
+    }
+
+    /// <summary>Gives a button built elsewhere (a plain ochre one) the art's looks.</summary>
+    public static void Dress(PlainButton button, float fontSize)
+    {
+        var go = button.GameObject;
+        var size = go.RectTransform!.SizeDelta;
+        var image = go.GetComponent<Image>();
+        if (image != null)
+        {
+            image.Color = Color.White;
+        }
+
+        var scale = size.Y / 128f * 0.75f;
+        button.image = image;
+        button.normalSprite = Art("Menu/button_normal");
+        button.hoverSprite = Art("Menu/button_hover");
+        button.pressedSprite = Art("Menu/button_pressed");
+        button.clickSound = "ui_start";
+        if (go.Find("Label") is { } label)
+        {
+            label.RectTransform!.SizeDelta = new Vector2(size.X - 60, size.Y - 30);
+            label.RectTransform.AnchoredPosition = new Vector2(0, 4 * scale);
+            button.content = label.Transform;
+            button.pressOffset = 10 * scale;
+            if (label.GetComponent<TextLabel>() is { } text)
+            {
+                text.FontSize = fontSize;
+            }
+        }
+
+        button.Refresh();
+    }
+}

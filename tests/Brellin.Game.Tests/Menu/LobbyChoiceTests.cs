@@ -1,0 +1,132 @@
+using Brellin.Engine.Core;
+using Brellin.Engine.Diagnostics;
+using Brellin.Engine.Platform;
+using Brellin.Engine.Scenes;
+using Brellin.Game.Tests.Net;
+using Brellin.MainMenu;
+using Brellin.Network;
+using Brellin.UI;
+
+namespace Brellin.Game.Tests.Menu;
+
+public sealed class LobbyChoiceTests
+{
+    [Theory]
+    [InlineData(SavePoint.Intro, 1, LoadableLevel.Cutscene1Intro)]
+    [InlineData(SavePoint.Cutscene2, 2, LoadableLevel.Cutscene2)]
+    [InlineData(SavePoint.Cutscene3, 3, LoadableLevel.Cutscene3)]
+    [InlineData(SavePoint.Cutscene4, 4, LoadableLevel.Cutscene4)]
+    [InlineData(SavePoint.Cutscene5, 5, LoadableLevel.Cutscene5)]
+    [InlineData((SavePoint)99, 1, LoadableLevel.Cutscene1Intro)]
+    public void The_reached_save_point_decides_the_offered_entry_points_and_the_default(SavePoint reached, int offered, LoadableLevel byDefault)
+    {
+        Assert.Equal(offered, ChooseLevelModalHandler.OfferedCount(reached));
+        Assert.Equal(byDefault, ChooseLevelModalHandler.EntryPoints[offered - 1]);
+    }
+
+    [Theory]
+    [InlineData("Cutscene2", 2)]
+    [InlineData("Cutscene5", 5)]
+    [InlineData("Cutscene1Intro", 1)]
+    [InlineData("", 1)]
+    [InlineData(null, 1)]
+    [InlineData("Level4", 1)]
+    public void The_indicator_reads_the_lobby_s_starting_level_as_a_number(string? startingLevel, int number) =>
+        Assert.Equal(number, ChooseLevelIndicatorManager.LevelNumber(startingLevel));
+
+    [Fact]
+    public void The_host_panel_offers_only_the_reached_points_and_the_guest_panel_has_no_server_choice()
+    {
+        using var h = new GameHarness();
+        SaveManager.TriggerSavePoint(SavePoint.Cutscene3);
+        SceneManager.LoadSceneNow("Main");
+        h.Engine.Tick();
+        var menu = GameObject.FindFirstComponent<MainMenuHandler>()!;
+
+        menu.GoToCreateGame();
+        h.Engine.Tick();
+        var handler = GameObject.FindFirstComponent<ChooseLevelModalHandler>()!;
+        handler.Open();
+        Assert.Equal(
+            [true, true, true, false, false],
+            new[] { handler.level1Button, handler.level2Button, handler.level3Button, handler.level4Button, handler.level5Button }.Select(b => b!.ActiveSelf));
+        Assert.NotNull(GameObject.FindObject("Canvas/CreateGame/SelectServerButton"));
+
+        menu.GoToJoinGame();
+        h.Engine.Tick();
+        Assert.Null(GameObject.FindObject("Canvas/JoinGame/SelectServerButton"));
+        Assert.Null(GameObject.FindObject("Canvas/JoinGame/LevelPopup"));
+    }
+
+    [Fact]
+    public void Without_servers_the_list_shows_the_default_entry_with_the_checkmark_and_a_chosen_server_moves_it()
+    {
+        using var h = new GameHarness();
+        SceneManager.LoadSceneNow("Main");
+        h.Engine.Tick();
+        var menu = GameObject.FindFirstComponent<MainMenuHandler>()!;
+        menu.GoToSelectServer();
+        h.Engine.Tick();
+
+        var entry = Assert.Single(GameObject.FindObject("Canvas/SelectServer/List")!.Transform.Children);
+        var item = entry.GameObject.GetComponent<ServerItem>()!;
+        Assert.Null(item._server);
+        Assert.True(item._checkmark!.ActiveSelf);
+
+        // A copy of the entry for a real server, matched by id rather than by instance.
+        var other = GameObject.Instantiate(entry.GameObject, entry.Parent).GetComponent<ServerItem>()!;
+        other.SetSelectableServer(new AvailableServer(7, "Frankfurt", "127.0.0.1", 2567));
+        MatchmakerManager.Instance!.SelectServer(new AvailableServer(7, "Frankfurt", "10.0.0.1", 1));
+        Assert.True(other._checkmark!.ActiveSelf);
+        Assert.False(item._checkmark.ActiveSelf);
+        Assert.Equal("Frankfurt", other._serverNameText!.Text);
+
+        menu.GoToCreateGame();
+        h.Engine.Tick();
+        Assert.Equal("Frankfurt", GameObject.FindObject("Canvas/CreateGame/Server/ServerName")!.GetComponent<Engine.Rendering.TextLabel>()!.Text);
+        Assert.Null(GameObject.FindObject("Canvas/CreateGame/Server/DefaultLabel"));
+    }
+
+    [Fact]
+    public void Copying_the_code_outside_a_lobby_logs_the_error_and_leaves_the_clipboard()
+    {
+        using var h = new GameHarness();
+        h.Engine.Platform.SetClipboardText("before");
+        var copy = new GameObject("Copy").AddComponent<CopyToClipboardButton>();
+
+        copy.OnClick();
+
+        Assert.Equal("before", Clipboard.GetText());
+        Assert.Equal(1, h.Count(LogLevel.Error, "Failed to copy to clipboard"));
+    }
+}
+
+[Collection("Net")]
+public sealed class SwapFailureTests : IAsyncLifetime
+{
+    private TestServers _servers = null!;
+
+    public async Task InitializeAsync() => _servers = await TestServers.StartAsync();
+
+    public async Task DisposeAsync() => await _servers.DisposeAsync();
+
+    [Fact]
+    public void A_swap_that_cannot_be_sent_shows_its_alert_and_no_loading_panel()
+    {
+        using var net = new NetHarness();
+        TestScenes.AddModalManager();
+        var manager = net.AddMatchmakerManager(_servers.LobbyProxy.Endpoint);
+        net.Await(manager.CreateLobby(Detective.VavAzu), "the lobby");
+        var choose = new GameObject("Detectives", isUi: true).AddComponent<ChooseCharacter>();
+
+        _servers.LobbyProxy.Refusing = true;
+        _servers.LobbyProxy.DropAll();
+        net.Settle(300);
+        net.Await(choose.SwitchCharacterAsync(), "the swap");
+        net.Engine.Tick();
+
+        Assert.Contains("UI_MSG_SWITCHING_PLAYERS_ERROR", TestScenes.Modals().Select(m => m.Key));
+        Assert.DoesNotContain(TestScenes.Modals(), m => m.Key == "UI_MSG_SWITCHING_CHARACTERS");
+        Assert.True(net.Engine.Log.Contains(LogLevel.Error, "An error occurred while switching characters, please try again"));
+    }
+}
