@@ -49,7 +49,7 @@ public static class CutsceneBuilder
 
         var music = new GameObject("Music").AddComponent<AudioSource>(a =>
         {
-            a.Clip = Resources.Load<AudioClip>("Sounds/Story/" + script.Music);
+            a.Clip = StoryArt.Clip(script.Music);
             a.Loop = true;
             a.Track = SoundTrack.Music;
             a.Volume = 0.7f;
@@ -86,7 +86,7 @@ public static class CutsceneBuilder
         var arrow = SceneKit.Box(canvas, "Arrow", new Vector2(1660, -920), new Vector2(200, 200));
         var arrowImage = arrow.AddComponent<Image>(i =>
         {
-            i.Sprite = Resources.Load<Sprite>("Art/Cutscenes/arrow");
+            i.Sprite = StoryArt.Sprite("arrow");
             i.Color = Color.White.WithAlpha(0f);
             i.PreserveAspect = true;
             i.RaycastTarget = false;
@@ -189,7 +189,7 @@ public static class CutsceneBuilder
         var go = SceneKit.Box(parent, $"{index + 1}_{layer.Sprite}", layer.Position, layer.Size);
         var image = go.AddComponent<Image>(i =>
         {
-            i.Sprite = Resources.Load<Sprite>(layer.Sprite.Contains('/', StringComparison.Ordinal) ? "Art/" + layer.Sprite : "Art/Cutscenes/" + layer.Sprite);
+            i.Sprite = StoryArt.Sprite(layer.Sprite);
             i.RaycastTarget = false;
         });
         var rt = go.RectTransform!;
@@ -296,7 +296,7 @@ public static class CutsceneBuilder
     {
         var go = new GameObject($"Picture{index + 1}Sound", owner.Transform);
         var player = go.AddComponent<FeedbackPlayer>();
-        player.AddEffect(new SoundEffect { Clip = Resources.Load<AudioClip>("Sounds/Story/" + sound), Volume = 0.9f });
+        player.AddEffect(new SoundEffect { Clip = StoryArt.Clip(sound), Volume = 0.9f });
         return player;
     }
 

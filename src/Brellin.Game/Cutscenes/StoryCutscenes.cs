@@ -82,7 +82,7 @@ public static class StoryCutscenes
         { Sound = "paper" },
         new Picture("CS4_P2", 6.5f,
             Back("bg_radio"),
-            new Layer("rain", Vector2.Zero, Full) { Flicker = 2.5f, Appear = 0.5f })
+            new Layer("fx_glow", Vector2.Zero, Full) { Flicker = 2.5f, Appear = 0.5f })
         { Sound = "radio_static" },
         new Picture("CS4_P3", 6.5f,
             Back("bg_radio"),

@@ -33,14 +33,14 @@ public static class GameMenuBuilder
         if (canReturnToLevel1)
         {
             var view = SceneKit.Panel(root, "Level1View", SceneKit.Ink);
-            view.GetComponent<Image>()!.Sprite = Resources.Load<Sprite>("Art/Cutscenes/bg_cell");
+            view.GetComponent<Image>()!.Sprite = StoryArt.Sprite("bg_cell");
             SceneKit.Button(view, "ReturnButton", "UI_GAMEMENU_RETURN_TO_ROOM", new Vector2(0, -880), handler.ShowCurrentLevelView, new Vector2(1100, 170));
             view.SetActive(false);
             handler.level1View = view;
         }
 
         var button = SceneKit.Box(root, "MenuButton", new Vector2(-1760, 960), new Vector2(150, 150));
-        button.AddComponent<Image>(i => i.Sprite = Resources.Load<Sprite>("Art/Cutscenes/menu_button"));
+        button.AddComponent<Image>(i => i.Sprite = StoryArt.Sprite("menu_button"));
         button.AddComponent<GameMenuButton>(b => b.optionsHandler = handler);
         handler.button = button;
 

@@ -228,8 +228,7 @@ public sealed class CutsceneTests
 
                 foreach (var layer in picture.Layers)
                 {
-                    var name = layer.Sprite.Contains('/', StringComparison.Ordinal) ? "Art/" + layer.Sprite : "Art/Cutscenes/" + layer.Sprite;
-                    Assert.False(Resources.Load<Sprite>(name)!.IsPlaceholder, name);
+                    Assert.True(File.Exists(StoryArt.SpritePath(layer.Sprite)), layer.Sprite);
                 }
             }
         }
