@@ -41,7 +41,13 @@ public static class CutsceneBuilder
         ArgumentNullException.ThrowIfNull(script);
         SceneKit.Camera().GetComponent<Camera>()!.BackgroundColor = Ink;
 
-        var switcher = new GameObject("LevelSwitcher").AddComponent<LevelSwitcher>(s => s.nextLevel = script.NextLevel);
+        var switcher = new GameObject("LevelSwitcher").AddComponent<LevelSwitcher>(s =>
+        {
+            s.nextLevel = script.NextLevel;
+
+            // At the end of the story a partner who has read on and left is no reason for an alert.
+            s.shouldReturnToMainMenuIfOtherPlayerLeft = !script.CompletesGame;
+        });
         if (script.SavePoint is { } point)
         {
             new GameObject("SavePoint").AddComponent<SavePointTrigger>(t => t.savePointToTrigger = point);

@@ -14,22 +14,22 @@ public static class StoryCutscenes
             Back("bg_office"),
             new Layer("rain", Vector2.Zero, Full) { Flicker = 0.7f },
             new Layer("prop_phone", new Vector2(700, -260), new Vector2(520, 400)) { Swing = 6f },
-            new Layer("fig_vavazu", new Vector2(-900, -220), new Vector2(700, 1500)) { Appear = 1.2f, From = new Vector2(-500, 0), MoveSeconds = 1.6f })
+            new Layer("fig_vavazu", new Vector2(-900, -60), new Vector2(700, 1500)) { Appear = 1.2f, From = new Vector2(-500, 0), MoveSeconds = 1.6f })
         { Sound = "phone_ring" },
         new Picture("CS1_P2", 6.5f,
             Back("bg_office"),
             new Layer("prop_phone", new Vector2(700, -260), new Vector2(520, 400)),
-            new Layer("fig_vavazu", new Vector2(-300, -220), new Vector2(700, 1500)),
-            new Layer("fig_riru", new Vector2(-1300, -260), new Vector2(620, 1400)) { Appear = 1.5f, From = new Vector2(-400, 0), MoveSeconds = 1.4f })
+            new Layer("fig_vavazu", new Vector2(-300, -60), new Vector2(700, 1500)),
+            new Layer("fig_riru", new Vector2(-1300, -110), new Vector2(620, 1400)) { Appear = 1.5f, From = new Vector2(-400, 0), MoveSeconds = 1.4f })
         { Sound = "voice_static" },
         new Picture("CS1_P3", 6.5f,
             new Layer("Menu/background", Vector2.Zero, Full) { ScaleFrom = 1.0f, ScaleTo = 1.12f },
-            new Layer("prop_car", new Vector2(-700, -760), new Vector2(1100, 520)) { From = new Vector2(-1600, 0), MoveSeconds = 4f })
+            new Layer("prop_car", new Vector2(-700, -560), new Vector2(1100, 520)) { From = new Vector2(-1600, 0), MoveSeconds = 4f })
         { Sound = "car_engine", Zoom = 1f },
         new Picture("CS1_P4", 6.5f,
             Back("bg_hall"),
-            new Layer("fig_riru", new Vector2(-500, -300), new Vector2(560, 1260)) { Appear = 0.6f, From = new Vector2(0, -80), MoveSeconds = 2.5f },
-            new Layer("fig_vavazu", new Vector2(300, -260), new Vector2(640, 1370)) { Appear = 1.0f, From = new Vector2(0, -80), MoveSeconds = 2.5f })
+            new Layer("fig_riru", new Vector2(-500, -180), new Vector2(560, 1260)) { Appear = 0.6f, From = new Vector2(0, -80), MoveSeconds = 2.5f },
+            new Layer("fig_vavazu", new Vector2(300, -120), new Vector2(640, 1370)) { Appear = 1.0f, From = new Vector2(0, -80), MoveSeconds = 2.5f })
         { Sound = "footsteps" },
         new Picture("CS1_P5", 6f,
             Back("bg_hall"),
@@ -39,8 +39,8 @@ public static class StoryCutscenes
         new Picture("CS1_P6", 7f,
             Back("bg_cell"),
             new Layer("fig_captives", new Vector2(0, -250), new Vector2(1800, 1100)) { Appear = 0.5f },
-            new Layer("fig_riru", new Vector2(-1350, -300), new Vector2(560, 1260)) { Appear = 1.8f, From = new Vector2(-300, 0), MoveSeconds = 1.5f },
-            new Layer("fig_vavazu", new Vector2(1300, -260), new Vector2(640, 1370)) { Appear = 2.2f, From = new Vector2(300, 0), MoveSeconds = 1.5f })
+            new Layer("fig_riru", new Vector2(-1350, -180), new Vector2(560, 1260)) { Appear = 1.8f, From = new Vector2(-300, 0), MoveSeconds = 1.5f },
+            new Layer("fig_vavazu", new Vector2(880, -120), new Vector2(640, 1370)) { Appear = 2.2f, From = new Vector2(300, 0), MoveSeconds = 1.5f })
         { Sound = "chains" });
 
     public static CutsceneScript Cutscene2 { get; } = new("Cutscene2", LoadableLevel.Level2, "music_story",
@@ -50,13 +50,14 @@ public static class StoryCutscenes
         { Sound = "chest_open" },
         new Picture("CS2_P2", 6.5f,
             Back("bg_ward"),
-            new Layer("fig_vavazu", new Vector2(-300, -300), new Vector2(560, 1200)) { From = new Vector2(-600, 0), MoveSeconds = 3f },
-            new Layer("fig_riru", new Vector2(300, -330), new Vector2(500, 1130)) { From = new Vector2(-700, 0), MoveSeconds = 3.2f })
+            new Layer("fig_vavazu", new Vector2(-300, -190), new Vector2(560, 1200)) { From = new Vector2(-600, 0), MoveSeconds = 3f },
+            new Layer("fig_riru", new Vector2(300, -240), new Vector2(500, 1130)) { From = new Vector2(-700, 0), MoveSeconds = 3.2f })
         { Sound = "door_creak" },
         new Picture("CS2_P3", 6.5f,
             Back("bg_ward"),
-            new Layer("fig_captives", new Vector2(0, -260), new Vector2(1800, 1100)) { ScaleFrom = 1f, ScaleTo = 1.08f },
-            new Layer("fig_shadow", new Vector2(1500, 100), new Vector2(440, 1100)) { Appear = 2f, Vanish = 4.5f, FadeSeconds = 0.8f })
+            new Layer("fig_shadow", new Vector2(790, 60), new Vector2(360, 900)) { Appear = 1.5f, Vanish = 4.5f, FadeSeconds = 0.8f },
+            new Layer("fig_riru", new Vector2(-900, -240), new Vector2(500, 1130)) { ScaleFrom = 1f, ScaleTo = 1.04f },
+            new Layer("fig_vavazu", new Vector2(-300, -190), new Vector2(560, 1200)) { Appear = 0.3f, From = new Vector2(-200, 0), MoveSeconds = 1.5f })
         { Sound = "whisper" });
 
     public static CutsceneScript Cutscene3 { get; } = new("Cutscene3", LoadableLevel.Level3, "music_story",
@@ -67,11 +68,11 @@ public static class StoryCutscenes
         { Sound = "paper" },
         new Picture("CS3_P2", 6.5f,
             Back("bg_study"),
-            new Layer("fig_riru", new Vector2(-700, -330), new Vector2(500, 1130)) { Appear = 0.8f, From = new Vector2(0, -200), MoveSeconds = 2f },
-            new Layer("fig_vavazu", new Vector2(-100, -300), new Vector2(560, 1200)) { Appear = 1.4f, From = new Vector2(0, -200), MoveSeconds = 2f })
+            new Layer("fig_riru", new Vector2(-700, -240), new Vector2(500, 1130)) { Appear = 0.8f, From = new Vector2(0, -200), MoveSeconds = 2f },
+            new Layer("fig_vavazu", new Vector2(-100, -190), new Vector2(560, 1200)) { Appear = 1.4f, From = new Vector2(0, -200), MoveSeconds = 2f })
         { Sound = "footsteps" },
         new Picture("CS3_P3", 6.5f,
-            Back("bg_study"),
+            Back("bg_cell"),
             new Layer("fig_captives", new Vector2(0, -250), new Vector2(1800, 1100)) { Appear = 0.3f, ScaleFrom = 1.06f, ScaleTo = 1f })
         { Sound = "clock_tick" });
 
@@ -86,8 +87,8 @@ public static class StoryCutscenes
         { Sound = "radio_static" },
         new Picture("CS4_P3", 6.5f,
             Back("bg_radio"),
-            new Layer("fig_riru", new Vector2(-500, -330), new Vector2(500, 1130)) { From = new Vector2(-200, 0), MoveSeconds = 1.5f },
-            new Layer("fig_vavazu", new Vector2(450, -300), new Vector2(560, 1200)) { Appear = 1f, From = new Vector2(200, 0), MoveSeconds = 1.5f })
+            new Layer("fig_riru", new Vector2(-500, -240), new Vector2(500, 1130)) { From = new Vector2(-200, 0), MoveSeconds = 1.5f },
+            new Layer("fig_vavazu", new Vector2(450, -190), new Vector2(560, 1200)) { Appear = 1f, From = new Vector2(200, 0), MoveSeconds = 1.5f })
         { Sound = "radio_static" });
 
     public static CutsceneScript Cutscene5 { get; } = new("Cutscene5", LoadableLevel.Level5, "music_tense",
@@ -102,8 +103,8 @@ public static class StoryCutscenes
         new Picture("CS5_P3", 6.5f,
             Back("bg_basement"),
             new Layer("prop_bomb", new Vector2(0, -300), new Vector2(1200, 900)) { Flicker = 1f },
-            new Layer("fig_vavazu", new Vector2(-1200, -300), new Vector2(560, 1200)) { From = new Vector2(-300, 0), MoveSeconds = 1.2f },
-            new Layer("fig_riru", new Vector2(1200, -330), new Vector2(500, 1130)) { From = new Vector2(300, 0), MoveSeconds = 1.2f })
+            new Layer("fig_vavazu", new Vector2(-1200, -190), new Vector2(560, 1200)) { From = new Vector2(-300, 0), MoveSeconds = 1.2f },
+            new Layer("fig_riru", new Vector2(1200, -240), new Vector2(500, 1130)) { From = new Vector2(300, 0), MoveSeconds = 1.2f })
         { Sound = "clock_tick" });
 
     public static CutsceneScript Outro { get; } = new("Cutscene6Outro", LoadableLevel.MainMenu, "music_dawn",
@@ -121,12 +122,12 @@ public static class StoryCutscenes
         { Sound = "paper" },
         new Picture("CS6_P4", 6.5f,
             Back("bg_dawn"),
-            new Layer("prop_car", new Vector2(900, -760), new Vector2(1100, 520)) { Appear = 1f, From = new Vector2(1500, 0), MoveSeconds = 3f, Flicker = 1.5f })
+            new Layer("prop_car", new Vector2(900, -560), new Vector2(1100, 520)) { Appear = 1f, From = new Vector2(1500, 0), MoveSeconds = 3f, Flicker = 1.5f })
         { Sound = "sirens", Zoom = 1.03f },
         new Picture("CS6_P5", 7.5f,
             Back("bg_dawn"),
-            new Layer("fig_vavazu", new Vector2(-350, -300), new Vector2(640, 1370)) { From = new Vector2(-200, 0), MoveSeconds = 2f },
-            new Layer("fig_riru", new Vector2(350, -330), new Vector2(560, 1260)) { From = new Vector2(200, 0), MoveSeconds = 2f })
+            new Layer("fig_vavazu", new Vector2(-350, -120), new Vector2(640, 1370)) { From = new Vector2(-200, 0), MoveSeconds = 2f },
+            new Layer("fig_riru", new Vector2(350, -180), new Vector2(560, 1260)) { From = new Vector2(200, 0), MoveSeconds = 2f })
         { Sound = "chime" })
     {
         CompletesGame = true,

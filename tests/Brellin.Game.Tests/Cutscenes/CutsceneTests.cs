@@ -189,16 +189,21 @@ public sealed class CutsceneTests
     }
 
     [Fact]
-    public void Only_the_outro_places_the_game_completed_trigger()
+    public void Only_the_outro_places_the_game_completed_trigger_and_lets_a_partner_who_finished_first_go()
     {
         using var h = new GameHarness();
         var placed = new List<string>();
+        var staying = new List<string>();
         StoryCompletion.PlaceGameCompletedTrigger = go => placed.Add(go.Scene!.Name);
         try
         {
             foreach (var script in StoryCutscenes.All)
             {
                 Load(h, script.Scene);
+                if (!Switcher.shouldReturnToMainMenuIfOtherPlayerLeft)
+                {
+                    staying.Add(script.Scene);
+                }
             }
         }
         finally
@@ -207,6 +212,7 @@ public sealed class CutsceneTests
         }
 
         Assert.Equal([Cutscene6OutroScene.Name], placed);
+        Assert.Equal([Cutscene6OutroScene.Name], staying);
     }
 
     [Fact]
