@@ -110,7 +110,8 @@ public static class StoryCutscenes
     public static CutsceneScript Outro { get; } = new("Cutscene6Outro", LoadableLevel.MainMenu, "music_dawn",
         new Picture("CS6_P1", 6.5f,
             Back("bg_basement"),
-            new Layer("prop_bomb", new Vector2(0, -300), new Vector2(1200, 900)) { ScaleFrom = 1.1f, ScaleTo = 1f })
+            new Layer("prop_bomb", new Vector2(0, -300), new Vector2(1200, 900)) { Vanish = 2.2f, FadeSeconds = 0.8f },
+            new Layer("prop_bomb_stopped", new Vector2(0, -300), new Vector2(1200, 900)) { Appear = 2.2f, FadeSeconds = 0.8f })
         { Sound = "defuse" },
         new Picture("CS6_P2", 6.5f,
             Back("bg_cell"),

@@ -54,8 +54,8 @@ public static class GameMenuBuilder
         blur.SetActive(false);
         handler.backgroundBlur = blur;
 
-        var menu = SceneKit.Box(root, "Menu", Vector2.Zero, new Vector2(1400, 1200));
-        menu.AddComponent<Image>(i => i.Color = SceneKit.Navy.WithAlpha(0.96f));
+        var menu = SceneKit.Box(root, "Menu", Vector2.Zero, new Vector2(1500, 1500));
+        menu.AddComponent<Image>(i => i.Color = SceneKit.Navy);
         SceneKit.Translated(menu, "Title", "UI_GAMEMENU_TITLE", new Vector2(0, 430), new Vector2(1200, 180), 110f);
         SceneKit.Button(menu, "ResumeButton", "UI_GAMEMENU_RESUME", new Vector2(0, 160), handler.CloseMenu);
         handler.optionsButton = SceneKit.Button(menu, "OptionsButton", "UI_OPTIONS_TITLE", new Vector2(0, -80), handler.ShowOptions).GameObject;
@@ -98,6 +98,36 @@ public static class GameMenuBuilder
             root.Transform.SetSiblingIndex(cover.Transform.GetSiblingIndex());
         }
 
+        RegisterViews(scene.Name, canReturnToLevel1);
         return handler;
+    }
+
+    // Stills for the screenshot tool: the open menu and the look at the cell.
+    private static void RegisterViews(string sceneName, bool canReturnToLevel1)
+    {
+        if (string.IsNullOrEmpty(sceneName))
+        {
+            return;
+        }
+
+        SceneViews.Register(sceneName, "menu", _ =>
+        {
+            GameObject.FindFirstComponent<LevelSwitcher>()?.mainAnimator?.Play("Shown");
+            GameObject.FindFirstComponent<GameMenuHandler>()?.OpenMenu();
+        });
+        if (canReturnToLevel1)
+        {
+            SceneViews.Register(sceneName, "level1-view", _ =>
+            {
+                GameObject.FindFirstComponent<LevelSwitcher>()?.mainAnimator?.Play("Shown");
+                if (GameObject.FindFirstComponent<GameMenuHandler>() is { } handler)
+                {
+                    // A still: the fades finish at once.
+                    handler.fadeToBlackFeedback!.DurationMultiplier = Cutscenes.Cutscene.SkipDurationMultiplier;
+                    handler.fadeFromBlackFeedback!.DurationMultiplier = Cutscenes.Cutscene.SkipDurationMultiplier;
+                    handler.ShowLevel1View();
+                }
+            });
+        }
     }
 }
