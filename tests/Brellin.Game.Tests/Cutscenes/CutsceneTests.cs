@@ -174,6 +174,34 @@ public sealed class CutsceneTests
         h.Engine.RunUntil(() => SceneManager.ActiveScene.Name == next && !SceneManager.IsLoadPending, 600);
     }
 
+    [Fact]
+    public void Seven_pictures_get_a_start_presentation_and_an_eighth_is_shown_without_one()
+    {
+        using var h = new GameHarness();
+        var picture = new Picture("CS1_P1", 3f, new Layer("bg_cell", Vector2.Zero, new Vector2(3840, 2160))) { Sound = "paper" };
+        var script = new CutsceneScript("EightPictures", LoadableLevel.Level1, "music_story", [.. Enumerable.Repeat(picture, 8)]);
+        SceneRegistry.Register(script.Scene, scene => CutsceneBuilder.Build(scene, script));
+        var c = Load(h, script.Scene);
+        var events = new List<int>();
+        var starts = new List<int>();
+        c.onScene1StartEvent += () => events.Add(1);
+        c.onScene2StartEvent += () => events.Add(2);
+        c.onScene3StartEvent += () => events.Add(3);
+        c.onScene4StartEvent += () => events.Add(4);
+        c.onScene5StartEvent += () => events.Add(5);
+        c.onScene6StartEvent += () => events.Add(6);
+        c.onScene7StartEvent += () => events.Add(7);
+        c.PictureStarted += starts.Add;
+        Assert.NotNull(c.onScene7StartFeedback);
+
+        Uncover(h);
+        h.Engine.RunUntil(() => starts.Count == 8, 3000);
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7], events);
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7], starts);
+        h.Engine.RunUntil(() => c.IsArrowShown, 600);
+        Assert.Equal(7, ActivePicture(c));
+    }
+
     [Theory]
     [InlineData("Cutscene2", "Cutscene2")]
     [InlineData("Cutscene3", "Cutscene3")]
