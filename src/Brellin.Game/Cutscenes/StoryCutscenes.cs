@@ -94,7 +94,7 @@ public static class StoryCutscenes
     public static CutsceneScript Cutscene5 { get; } = new("Cutscene5", LoadableLevel.Level5, "music_tense",
         new Picture("CS5_P1", 6.5f,
             Back("bg_radio"),
-            new Layer("prop_note", new Vector2(0, -60), new Vector2(1000, 780)) { Appear = 0.4f, From = new Vector2(0, 300), MoveSeconds = 1f })
+            new Layer("prop_morse", new Vector2(0, -60), new Vector2(1000, 780)) { Appear = 0.4f, From = new Vector2(0, 300), MoveSeconds = 1f })
         { Sound = "morse" },
         new Picture("CS5_P2", 6.5f,
             Back("bg_basement"),
@@ -115,7 +115,8 @@ public static class StoryCutscenes
         { Sound = "defuse" },
         new Picture("CS6_P2", 6.5f,
             Back("bg_cell"),
-            new Layer("fig_captives", new Vector2(0, -250), new Vector2(1800, 1100)) { From = new Vector2(0, -60), MoveSeconds = 0.6f, Appear = 0.8f })
+            new Layer("fig_captives", new Vector2(0, -250), new Vector2(1800, 1100)) { Vanish = 1.2f, FadeSeconds = 0.6f },
+            new Layer("fig_captives_free", new Vector2(0, -250), new Vector2(1800, 1100)) { Appear = 1.2f, FadeSeconds = 0.6f })
         { Sound = "chains" },
         new Picture("CS6_P3", 7f,
             Back("bg_basement"),

@@ -33,7 +33,9 @@ public static class GameMenuBuilder
         if (canReturnToLevel1)
         {
             var view = SceneKit.Panel(root, "Level1View", SceneKit.Ink);
-            view.GetComponent<Image>()!.Sprite = StoryArt.Sprite("bg_cell");
+            var picture = view.GetComponent<Image>()!;
+            picture.Sprite = StoryArt.Sprite("bg_cell");
+            picture.Color = Color.White;
             SceneKit.Button(view, "ReturnButton", "UI_GAMEMENU_RETURN_TO_ROOM", new Vector2(0, -880), handler.ShowCurrentLevelView, new Vector2(1100, 170));
             view.SetActive(false);
             handler.level1View = view;
