@@ -1,3 +1,4 @@
+using Brellin.Cutscenes;
 using Brellin.Engine.Scenes;
 
 namespace Brellin.Scenes;
@@ -7,7 +8,13 @@ public static class Cutscene1IntroScene
 {
     public const string Name = "Cutscene1Intro";
 
-    public static void Register() => SceneRegistry.Register(Name, Build);
+    public static CutsceneScript Script { get; } = StoryCutscenes.Intro;
 
-    public static void Build(Scene scene) => StoryScene.Build(scene, Name, LoadableLevel.Level1);
+    public static void Register()
+    {
+        SceneRegistry.Register(Name, Build);
+        CutsceneBuilder.RegisterViews(Script);
+    }
+
+    public static void Build(Scene scene) => CutsceneBuilder.Build(scene, Script);
 }

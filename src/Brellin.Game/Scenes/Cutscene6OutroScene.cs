@@ -1,13 +1,20 @@
+using Brellin.Cutscenes;
 using Brellin.Engine.Scenes;
 
 namespace Brellin.Scenes;
 
-/// <summary>The story's cutscene "Cutscene6Outro"; it leads to MainMenu.</summary>
+/// <summary>The story's cutscene "Cutscene6Outro"; it leads back to the main menu and out of the game room.</summary>
 public static class Cutscene6OutroScene
 {
     public const string Name = "Cutscene6Outro";
 
-    public static void Register() => SceneRegistry.Register(Name, Build);
+    public static CutsceneScript Script { get; } = StoryCutscenes.Outro;
 
-    public static void Build(Scene scene) => StoryScene.Build(scene, Name, LoadableLevel.MainMenu);
+    public static void Register()
+    {
+        SceneRegistry.Register(Name, Build);
+        CutsceneBuilder.RegisterViews(Script);
+    }
+
+    public static void Build(Scene scene) => CutsceneBuilder.Build(scene, Script);
 }

@@ -9,5 +9,9 @@ public static class Level2Scene
 
     public static void Register() => SceneRegistry.Register(Name, Build);
 
-    public static void Build(Scene scene) => StoryScene.Build(scene, Name, LoadableLevel.Cutscene3);
+    public static void Build(Scene scene)
+    {
+        StoryScene.Build(scene, Name, LoadableLevel.Cutscene3);
+        GameMenuBuilder.Add(scene);
+    }
 }

@@ -9,5 +9,9 @@ public static class Level3Scene
 
     public static void Register() => SceneRegistry.Register(Name, Build);
 
-    public static void Build(Scene scene) => StoryScene.Build(scene, Name, LoadableLevel.Cutscene4);
+    public static void Build(Scene scene)
+    {
+        StoryScene.Build(scene, Name, LoadableLevel.Cutscene4);
+        GameMenuBuilder.Add(scene);
+    }
 }

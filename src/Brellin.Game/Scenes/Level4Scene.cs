@@ -9,5 +9,9 @@ public static class Level4Scene
 
     public static void Register() => SceneRegistry.Register(Name, Build);
 
-    public static void Build(Scene scene) => StoryScene.Build(scene, Name, LoadableLevel.Cutscene5);
+    public static void Build(Scene scene)
+    {
+        StoryScene.Build(scene, Name, LoadableLevel.Cutscene5);
+        GameMenuBuilder.Add(scene);
+    }
 }

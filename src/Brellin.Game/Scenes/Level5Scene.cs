@@ -9,5 +9,9 @@ public static class Level5Scene
 
     public static void Register() => SceneRegistry.Register(Name, Build);
 
-    public static void Build(Scene scene) => StoryScene.Build(scene, Name, LoadableLevel.Cutscene6Outro);
+    public static void Build(Scene scene)
+    {
+        StoryScene.Build(scene, Name, LoadableLevel.Cutscene6Outro);
+        GameMenuBuilder.Add(scene);
+    }
 }
