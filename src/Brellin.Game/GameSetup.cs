@@ -25,6 +25,9 @@ public static class GameSetup
         Cutscene5Scene.Register();
         Level5Scene.Register();
         Cutscene6OutroScene.Register();
+
+        // A development scene: the screenshot tool renders it, no menu leads to it.
+        Scenes.Gallery.GalleryScene.Register();
     }
 
     /// <summary>The game's languages, the shipped tables, and one locale per language.</summary>

@@ -50,7 +50,7 @@ public static class ControlHost
             Name = "control-input",
         };
 
-        var writeGate = new Lock();
+        var writeGate = new System.Threading.Lock();
         void Send(string line)
         {
             lock (writeGate)

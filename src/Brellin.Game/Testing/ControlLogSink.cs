@@ -8,7 +8,7 @@ internal sealed class ControlLogSink : ILogSink
     private const int Capacity = 5000;
 
     private readonly Queue<string> _lines = new();
-    private readonly Lock _gate = new();
+    private readonly System.Threading.Lock _gate = new();
 
     public void Write(LogEntry entry)
     {
