@@ -78,6 +78,9 @@ public static class Level1Scene
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+
+        // A still picture's sample state belongs to its own load of the scene.
+        Level1Room.TestState = null;
         Level1Content.ShareTexts();
         SceneKit.Camera();
 
@@ -427,7 +430,10 @@ public static class Level1Scene
 
     private static (ZoomHandler Zoom, Image Chest) Chest(GameObject room, GameObject canvas, Level1Ending ending)
     {
-        var chest = Picture(room, "Chest", "chest", new Vector2(250, -700), new Vector2(760, 500));
+        // The chest is the level's way on, as every story scene's "NextButton" is: it sits with
+        // the room, under the close-ups.
+        var chest = Picture(canvas, "NextButton", "chest", new Vector2(250, -700), new Vector2(760, 500));
+        chest.Transform.SetSiblingIndex(room.Transform.GetSiblingIndex() + 1);
         var zoom = CloseUp(canvas, "LockCloseUp", out var panel);
         chest.AddComponent<LockTrigger>(t => t.zoomHandler = zoom);
         chest.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Zoom);
