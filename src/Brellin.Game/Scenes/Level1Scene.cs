@@ -263,9 +263,11 @@ public static class Level1Scene
             var swap = Feedback(letterObject, "SwapFx",
                 new PositionEffect { Target = letterObject.Transform, Duration = 0.35f },
                 new ScaleEffect { Target = letterObject.Transform, Duration = 0.35f, RunAlongsidePrevious = true, From = new Vector2(1.2f, 1.2f) });
+            // The tile falls and fades; it stays active, since its own routine uncovers the clue afterwards.
             var drop = Feedback(letterObject, "DropFx",
                 new PositionEffect { Target = letterObject.Transform, Mode = MoveMode.ByOffset, Offset = new Vector2(0, -900), Duration = 0.9f, Curve = Engine.Animation.AnimationCurve.FromEase(Engine.Animation.EaseType.InQuad) },
-                new ActivateEffect { Target = letterObject, SetActive = false });
+                new OpacityEffect { ColorTarget = renderer, To = 0f, Duration = 0.3f },
+                new OpacityEffect { ColorTarget = glyph, To = 0f, Duration = 0.3f, RunAlongsidePrevious = true });
             var index = k;
             var drops = Drops.Where(d => d.Slot == index).ToList();
             letterObject.AddComponent<Letter>(l =>
