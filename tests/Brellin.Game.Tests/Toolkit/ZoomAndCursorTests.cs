@@ -182,6 +182,27 @@ public sealed class ZoomAndCursorTests
         Assert.Null(controller.controllingObjectInstanceId);
     }
 
+    private sealed class MobilePlatform : Brellin.Engine.Platform.HeadlessPlatformServices, Brellin.Engine.Platform.IPlatformServices
+    {
+        bool Brellin.Engine.Platform.IPlatformServices.IsMobile => true;
+    }
+
+    [Fact]
+    public void Phones_and_tablets_have_no_cursor_and_every_request_does_nothing()
+    {
+        Player.localPlayer = null;
+        using var h = new EngineHarness(o => o.Platform = new MobilePlatform());
+        var controller = Controller();
+
+        controller.ChangeToCursor(CursorType.Push, 5, force: true);
+        controller.ChangeToDefault(5, force: true);
+        CursorController.Reset();
+
+        Assert.Equal(CursorType.Default, controller.currentCursor);
+        Assert.Null(controller.controllingObjectInstanceId);
+        Assert.Null(controller.GetComponent<SoftwareCursor>());
+    }
+
     private static (CursorChanger Changer, List<string> Events) Changer(GameObject canvas, string name, Vector2 position, bool press = false, bool drag = false)
     {
         var go = Kit.Box(canvas, name, position, new Vector2(400, 400));
