@@ -1,0 +1,147 @@
+using System.Globalization;
+using Brellin.Engine.Core;
+using Brellin.Engine.Scenes;
+using Brellin.Level1.Mobile;
+using Brellin.Lock;
+using Brellin.Network;
+using Brellin.Rooms;
+using Brellin.Scenes;
+using Brellin.State;
+using Brellin.UI;
+
+namespace Brellin.Game.Tests.Level1;
+
+/// <summary>
+/// The level against the real game server: this device plays VavAzu through the scene's controls,
+/// a bare room client plays Riru, and the two talk by reading what each one's screen shows.
+/// </summary>
+public sealed class Level1PlayTests(GameServerFixture server) : IClassFixture<GameServerFixture>
+{
+    private const string Phone = "Canvas/PhoneCloseUp/Panel/PhoneBody/ScreenVavAzu";
+
+    private static NetworkGameState State => NetworkManager.Room!.State;
+
+    private static void Click(string path) =>
+        (GameObject.FindObject(path) ?? throw new InvalidOperationException("no active " + path)).GetComponent<PlainButton>()!.Click();
+
+    /// <summary>What the presser learns from the reader: the cells to press, read off the two screens.</summary>
+    private static List<int> Answer(NetworkMobile m)
+    {
+        var reader = m.challengedPlayer == 1 ? m.grid1 : m.grid2;
+        var presser = m.challengedPlayer == 1 ? m.grid2 : m.grid1;
+        return m.stage switch
+        {
+            0 => [reader.IndexOf("o")],
+            1 => [(reader.IndexOf("o") / 3 * 3) + (presser.IndexOf("o") % 3)],
+            _ => new[] { "o1", "o2", "o3" }.Select(reader.IndexOf).ToList(),
+        };
+    }
+
+    [Fact]
+    public void Two_players_who_talk_solve_the_phone_and_the_sign_and_open_the_chest_to_Cutscene2()
+    {
+        using var h = new GameHarness();
+        SceneManager.LoadSceneNow("Main");
+        h.Engine.Tick();
+        var code = GameServerFixture.NewCode();
+        h.Await(NetworkManager.Instance!.CreateRoom(server.Endpoint, code, Detective.VavAzu), "the room");
+        var partner = h.Await(Partner.JoinAsync(server.Endpoint, code, Detective.Riru), "the partner");
+        h.RunUntil(() => State.players.Count == 2, "both players in the room");
+        Player.localPlayer!.MoveToLevel(LoadableLevel.Level1);
+        h.RunUntil(() => SceneManager.ActiveScene.Name == Level1Scene.Name, "the cell");
+        h.Await(Partner.ReportLevel(partner, Level1Scene.Name), "the partner's report");
+        h.RunUntil(() => GameObject.FindFirstComponent<LevelSwitcher>()!.IsLevelVisible, "the cover to lift");
+
+        // The phone: whoever's screen shows the answer reads it out, the other presses.
+        Click("Canvas/Room/HangingPhone");
+        h.RunUntil(() => GameObject.FindObject(Phone) is not null, "the phone close-up");
+        var phone = GameObject.FindObject(Phone)!.GetComponent<MobileController>()!;
+        var mobile = State.level1.mobile;
+        var rounds = 0;
+        while (!mobile.solved)
+        {
+            var filled = (mobile.stage * 4) + mobile.stageProgress;
+            foreach (var cell in Answer(mobile).Skip(mobile.currentPress))
+            {
+                var key = (cell + 1).ToString(CultureInfo.InvariantCulture);
+                var successes = mobile.successId;
+                if (mobile.challengedPlayer == 2)
+                {
+                    Click(Phone + "/Keys/Key" + key);
+                }
+                else
+                {
+                    h.Await(partner.Send(Messages.MobileButtonPressedLevel1Command, new Dictionary<string, object?> { ["button"] = key }), "the partner's key");
+                }
+
+                h.RunUntil(() => mobile.successId != successes, "the press judged");
+            }
+
+            h.RunUntil(() => mobile.solved || (mobile.stage * 4) + mobile.stageProgress == filled + 1, "the round won");
+            rounds++;
+            if (!mobile.solved)
+            {
+                var pills = GameObject.FindFirstComponent<ProgressController>()!.progressPills;
+                Assert.Equal(filled + 1, pills.Count(p => p.Sprite?.Name == "pill-on"));
+            }
+        }
+
+        Assert.Equal(12, rounds);
+        Assert.Equal(0, mobile.errorId);
+        h.RunUntil(() => phone._solved, "the solved sequence");
+        Assert.Null(GameObject.FindObject("Canvas/PhoneCloseUp"));
+
+        // The sign: it scrambles, then VavAzu turns it and Riru swaps its ends.
+        h.Engine.RunFor(4.5);
+        var moves = new (Detective, string)[]
+        {
+            (Detective.Riru, "left"), (Detective.Riru, "up"), (Detective.Riru, "left"),
+            (Detective.VavAzu, "right"), (Detective.VavAzu, "right"),
+            (Detective.Riru, "down"), (Detective.Riru, "left"),
+            (Detective.VavAzu, "right"), (Detective.VavAzu, "right"),
+        };
+        var letters = State.level1.welcome.letters;
+        foreach (var (mover, direction) in moves)
+        {
+            var before = string.Concat(letters.Select(l => l.position));
+            if (mover == Detective.VavAzu)
+            {
+                Click("Canvas/Room/SignControlsVavAzu/Turn" + (direction == "left" ? "Left" : "Right"));
+            }
+            else
+            {
+                h.Await(partner.Send(Messages.WelcomeMoveLetterLevel1Command, new Dictionary<string, object?> { ["direction"] = direction }), "the partner's move");
+            }
+
+            h.RunUntil(() => string.Concat(letters.Select(l => l.position)) != before, "the move applied");
+            h.Settle(900);
+        }
+
+        h.RunUntil(() => State.level1.welcome.solved, "the sign solved");
+        h.Settle(4500);
+
+        // Only this view's fallen tiles uncover their digits here.
+        foreach (var (slot, view, _) in Level1Scene.Drops)
+        {
+            var clue = GameObject.FindObject("Canvas/Room/WelcomeSign/Clue" + slot.ToString(CultureInfo.InvariantCulture));
+            Assert.Equal(view == Detective.VavAzu, clue is not null);
+        }
+
+        // The chest: the digits from both views, then the handle.
+        GameObject.FindObject("Canvas/NextButton")!.GetComponent<Brellin.Level1.Background.LockTrigger>()!.Open();
+        h.Engine.Tick();
+        var lockCombination = GameObject.FindFirstComponent<LockCombination>()!;
+        for (var w = 0; w < 4; w++)
+        {
+            var wheel = lockCombination.GameObject.Find("Wheel" + (w + 1).ToString(CultureInfo.InvariantCulture))!.GetComponent<SnapScrollList>()!;
+            for (var i = 0; i < Level1Scene.Combination[w] - '0'; i++)
+            {
+                wheel.ScrollForward();
+            }
+        }
+
+        h.Settle(800);
+        lockCombination.ValidateCombination();
+        h.RunUntil(() => SceneManager.ActiveScene.Name == "Cutscene2", "Cutscene2");
+    }
+}

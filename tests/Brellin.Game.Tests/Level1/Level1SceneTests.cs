@@ -1,0 +1,83 @@
+using System.Globalization;
+using Brellin.Engine.Core;
+using Brellin.Engine.Scenes;
+using Brellin.Level1.Background;
+using Brellin.Level1.Mobile;
+using Brellin.Level1.Welcome;
+using Brellin.Lock;
+using Brellin.Scenes;
+
+namespace Brellin.Game.Tests.Level1;
+
+public sealed class Level1SceneTests
+{
+    private static GameHarness Open(Detective detective)
+    {
+        var h = new GameHarness();
+        SceneManager.LoadSceneNow("Main");
+        h.Engine.Tick();
+        Player.localPlayer!.detective = detective;
+        SceneManager.LoadSceneNow(Level1Scene.Name);
+        h.Engine.Tick(3);
+        return h;
+    }
+
+    [Fact]
+    public void Opening_the_chest_lock_leads_to_Cutscene2_which_becomes_the_reached_save_point()
+    {
+        using var h = Open(Detective.VavAzu);
+        SaveManager.Reset();
+        GameObject.FindFirstComponent<LockTrigger>()!.Open();
+        h.Engine.Tick();
+        var lockCombination = GameObject.FindFirstComponent<LockCombination>()!;
+
+        // The wheels start at 0: each turns forward by its digit.
+        for (var w = 0; w < 4; w++)
+        {
+            var wheel = lockCombination.GameObject.Find("Wheel" + (w + 1).ToString(CultureInfo.InvariantCulture))!.GetComponent<SnapScrollList>()!;
+            for (var i = 0; i < Level1Scene.Combination[w] - '0'; i++)
+            {
+                wheel.ScrollForward();
+            }
+        }
+
+        h.Engine.RunFor(1);
+        Assert.Equal(Level1Scene.Combination, lockCombination.currentCombination);
+        lockCombination.ValidateCombination();
+        lockCombination.ValidateCombination();
+
+        h.Engine.RunUntil(() => SceneManager.ActiveScene.Name == "Cutscene2", maxFrames: 600);
+        h.Engine.Tick(2);
+        Assert.Equal(SavePoint.Cutscene2, SaveManager.GetReachedSavePoint());
+    }
+
+    [Fact]
+    public void A_wrong_combination_keeps_the_level()
+    {
+        using var h = Open(Detective.Riru);
+        var lockCombination = GameObject.FindFirstComponent<LockCombination>(includeInactive: true)!;
+        lockCombination.currentCombination = "7350";
+
+        lockCombination.ValidateCombination();
+        h.Engine.RunFor(4);
+
+        Assert.Equal(Level1Scene.Name, SceneManager.ActiveScene.Name);
+        Assert.False(GameObject.FindFirstComponent<Level1Ending>()!.IsOpened);
+    }
+
+    [Theory]
+    [InlineData(Detective.VavAzu, "SignControlsVavAzu", "SignControlsRiru")]
+    [InlineData(Detective.Riru, "SignControlsRiru", "SignControlsVavAzu")]
+    public void Each_detective_sees_only_their_own_sign_moves_and_one_phone_screen(Detective detective, string own, string other)
+    {
+        using var h = Open(detective);
+
+        Assert.NotNull(GameObject.FindObject("Canvas/Room/" + own));
+        Assert.Null(GameObject.FindObject("Canvas/Room/" + other));
+        var phones = GameObject.FindComponents<MobileController>(includeInactive: true);
+        Assert.Equal(2, phones.Length);
+        Assert.Equal([Detective.VavAzu, Detective.Riru], phones.Select(p => p.controlledBy));
+        Assert.Equal(7, GameObject.FindComponents<Letter>().Length);
+        Assert.All(GameObject.FindComponents<Letter>(), l => Assert.Equal(l.droppedForVavAzu || l.droppedForRiru, l.objectsToEnableAfterDrop.Length == 1));
+    }
+}
