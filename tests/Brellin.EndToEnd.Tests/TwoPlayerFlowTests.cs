@@ -69,7 +69,8 @@ public sealed class TwoPlayerFlowTests
         await Task.WhenAll(host.WaitScene("Level1"), guest.WaitScene("Level1"));
         await Task.WhenAll(host.WaitState("cover", "Shown"), guest.WaitState("cover", "Shown"));
 
-        await guest.Click("Canvas/MainMenuButton");
+        await guest.Click("GameMenu/MenuButton");
+        await guest.Click("GameMenu/Menu/MainMenuButton");
         await guest.WaitScene("Main");
         await guest.WaitState("isInRoom", "false");
 

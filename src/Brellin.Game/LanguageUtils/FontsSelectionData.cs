@@ -38,7 +38,7 @@ public sealed class FontsSelectionData
 /// </summary>
 public static class LanguageFonts
 {
-    private static readonly Lock Gate = new();
+    private static readonly System.Threading.Lock Gate = new();
     private static FontsSelectionData? s_table;
     private static string? s_root;
 

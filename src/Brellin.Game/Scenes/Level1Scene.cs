@@ -108,12 +108,14 @@ public static class Level1Scene
         _ = welcome;
 
         HintButtons(canvas, input);
-        SceneKit.Button(canvas, "MainMenuButton", "UI_GAMEMENU_MAIN_MENU", new Vector2(1500, 990), () => Player.localPlayer?.ReturnToMainMenu(), new Vector2(760, 130));
         Speech();
         SceneKit.ModalManager();
 
         // Last, so it is drawn over the scene and takes the pointer before anything under it.
         SceneKit.Cover(switcher);
+
+        // The menu goes under the cover; there is no other level to return from here.
+        GameMenuBuilder.Add(scene, canReturnToLevel1: false, currentLevelView: canvas);
     }
 
     private static GameObject Picture(GameObject parent, string name, string art, Vector2 position, Vector2 size, bool hit = true)
@@ -510,7 +512,7 @@ public static class Level1Scene
     private static void HintButtons(GameObject canvas, PlayerInput input)
     {
         var panels = new List<Hints>();
-        var x = -1700f;
+        var x = -1450f;
         foreach (var (puzzle, title) in new[] { ("PHONE", "PhoneHints"), ("SIGN", "SignHints"), ("CHEST", "ChestHints") })
         {
             var hints = HintPanel(canvas, title, puzzle);

@@ -113,7 +113,8 @@ public sealed class SwapFailureTests : IAsyncLifetime
     [Fact]
     public void A_swap_that_cannot_be_sent_shows_its_alert_and_no_loading_panel()
     {
-        using var net = new NetHarness();
+        using var net = new NetHarness(engineDelays: true);
+        // Real delays: the lobby stays in its reconnection wait while the swap goes out on the cut socket.
         TestScenes.AddModalManager();
         var manager = net.AddMatchmakerManager(_servers.LobbyProxy.Endpoint);
         net.Await(manager.CreateLobby(Detective.VavAzu), "the lobby");

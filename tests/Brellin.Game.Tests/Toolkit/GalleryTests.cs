@@ -26,7 +26,7 @@ public sealed class GalleryTests
 
         Assert.Equal(3, GameObject.FindComponents<DraggableSprite>().Length);
         Assert.True(GameObject.FindFirstComponent<Hints>()!.hintsVisible);
-        Assert.True(GameObject.FindFirstComponent<UI.DrawOnAnythingButton>()!.drawModeEnabled);
+        Assert.True(GameObject.FindFirstComponent<Brellin.UI.DrawOnAnythingButton>()!.drawModeEnabled);
         Assert.Single(GameObject.FindComponents<VisibleForDetective>());
         Assert.NotNull(CursorController.Instance);
 

@@ -129,7 +129,7 @@ public sealed class PerDetectiveTests
         var image = go.AddComponent<Image>();
         var authored = Sprite.CreatePlaceholder("authored");
         image.Sprite = authored;
-        go.AddComponent<UI.OverrideImageForPlatform>(o =>
+        go.AddComponent<Brellin.UI.OverrideImageForPlatform>(o =>
         {
             o.image = image;
             o.overrideAndroid = true;
