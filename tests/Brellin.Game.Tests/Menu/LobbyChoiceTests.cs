@@ -50,7 +50,12 @@ public sealed class LobbyChoiceTests
         Assert.Equal(
             [true, true, true, false, false],
             new[] { handler.level1Button, handler.level2Button, handler.level3Button, handler.level4Button, handler.level5Button }.Select(b => b!.ActiveSelf));
-        Assert.NotNull(GameObject.FindObject("Canvas/CreateGame/SelectServerButton"));
+        var gear = GameObject.FindObject("Canvas/CreateGame/SelectServerButton")!;
+
+        // The open popup covers the lobby's own controls: a click on the gear behind it does not go through.
+        h.Engine.ClickAt(gear.Transform.Position);
+        h.Engine.Tick();
+        Assert.False(GameObject.FindObject("Canvas/SelectServer")?.ActiveInHierarchy ?? false);
 
         menu.GoToJoinGame();
         h.Engine.Tick();
