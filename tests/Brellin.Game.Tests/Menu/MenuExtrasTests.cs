@@ -69,6 +69,15 @@ public sealed class MenuExtrasTests
     public void The_version_label_shows_the_title_the_version_and_the_build_hash(string version, string? hash, string expected) =>
         Assert.Equal(expected, BuildVersionIndicator.Compose(version, hash));
 
+    [Fact]
+    public void The_build_leaves_its_commit_where_the_label_reads_it()
+    {
+        using var h = new GameHarness();
+
+        // A short hash from git, or "unknown" when the build had no git; missing means the file went astray.
+        Assert.Matches("^([0-9a-f]{7,40}|unknown)$", BuildVersionIndicator.BuildHash()?.Trim() ?? "(missing)");
+    }
+
     [Theory]
     [InlineData(GameCover.Game.Lumeris, "Android", false, "Links.Lumeris.Web")]
     [InlineData(GameCover.Game.Lumeris, "Linux", true, "Links.Lumeris.DesktopStore")]
