@@ -15,6 +15,14 @@ public sealed class TextFieldView : Component
 
     public string placeholder = string.Empty;
 
+    /// <summary>The placeholder's colour, faded so it does not read as something typed.</summary>
+    public Color placeholderColor = Color.FromHex("#8a8f98");
+
+    /// <summary>Shows the content in capitals (the invitation code field: the join upper-cases it too).</summary>
+    public bool upperCase;
+
+    private Color? _textColor;
+
     protected override void OnEnable()
     {
         if (field != null)
@@ -46,8 +54,11 @@ public sealed class TextFieldView : Component
             return;
         }
 
-        var text = field.Text;
+        _textColor ??= label.Color;
+        var text = upperCase ? field.Text.ToUpperInvariant() : field.Text;
+        var showsPlaceholder = text.Length == 0 && !field.IsFocused;
         label.RichText = false;
-        label.Text = text.Length == 0 && !field.IsFocused ? placeholder : text + (field.IsFocused ? "|" : string.Empty);
+        label.Color = showsPlaceholder ? placeholderColor : _textColor.Value;
+        label.Text = showsPlaceholder ? placeholder : text + (field.IsFocused ? "|" : string.Empty);
     }
 }

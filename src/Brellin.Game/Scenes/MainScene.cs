@@ -197,6 +197,7 @@ public static class MainScene
             v.field = field;
             v.label = text;
             v.placeholder = "ABC123";
+            v.upperCase = true;
         });
         var join = panel.AddComponent<JoinButtonHandler>(h =>
         {

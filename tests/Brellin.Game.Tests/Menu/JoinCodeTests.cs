@@ -1,3 +1,5 @@
+using Brellin.Engine.Core;
+using Brellin.Engine.Scenes;
 using Brellin.UI;
 
 namespace Brellin.Game.Tests.Menu;
@@ -14,4 +16,30 @@ public sealed class JoinCodeTests
     [InlineData("\u0000AB\nCD12", "ABCD12")]
     public void Only_ascii_letters_and_digits_are_kept_in_order_and_upper_cased(string? input, string expected) =>
         Assert.Equal(expected, JoinButtonHandler.SanitizeCode(input));
+}
+
+public sealed class JoinCodeFieldTests
+{
+    [Fact]
+    public void The_code_field_shows_typed_letters_in_capitals_and_its_placeholder_faded()
+    {
+        using var h = new GameHarness();
+        SceneManager.LoadSceneNow("Main");
+        h.Engine.Tick();
+        GameObject.FindFirstComponent<MainMenuHandler>()!.GoToJoinGamePrompt();
+        h.Engine.Tick();
+        var view = GameObject.FindObject("Canvas/JoinGamePrompt/CodeField")!.GetComponent<TextFieldView>()!;
+        var placeholderColor = view.label!.Color;
+
+        view.field!.Text = "ab12c9";
+        h.Engine.Tick();
+        Assert.Equal("AB12C9", view.label.Text);
+        Assert.NotEqual(view.placeholderColor, view.label.Color);
+
+        view.field.Text = string.Empty;
+        h.Engine.Tick();
+        Assert.Equal("ABC123", view.label.Text);
+        Assert.Equal(view.placeholderColor, view.label.Color);
+        Assert.Equal(view.placeholderColor, placeholderColor);
+    }
 }
