@@ -5,6 +5,7 @@ using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
 using Brellin.Engine.Scenes;
+using Brellin.LanguageUtils;
 using Brellin.UI;
 
 namespace Brellin.Scenes;
@@ -65,6 +66,11 @@ public static class GameMenuBuilder
         menu.SetActive(false);
         handler.menu = menu;
 
+        // The main menu's own panel; its back button returns to this menu, not out of it.
+        var options = OptionsPanelBuilder.Build(root, handler.HideOptions);
+        options.SetActive(false);
+        handler.options = options;
+
         // Views fade through black, locally: the partner's screen does not change.
         var fade = SceneKit.Panel(root, "Fade", SceneKit.Ink);
         fade.GetComponent<Image>()!.RaycastTarget = false;
@@ -94,6 +100,9 @@ public static class GameMenuBuilder
 
         root.AddComponent<GameMenuKeys>(k => k.handler = handler);
 
+        // Japanese and Korean take their own faces here as in the main menu.
+        LanguageFontsSetup.Apply(root);
+
         // Under the cover: it is drawn over the menu and takes the pointer first while it is down.
         if (scene.RootObjects.FirstOrDefault(o => o.Name == "Cover") is { } cover)
         {
@@ -104,7 +113,7 @@ public static class GameMenuBuilder
         return handler;
     }
 
-    // Stills for the screenshot tool: the open menu and the look at the cell.
+    // Stills for the screenshot tool: the open menu, its options and the look at the cell.
     private static void RegisterViews(string sceneName, bool canReturnToLevel1)
     {
         if (string.IsNullOrEmpty(sceneName))
@@ -116,6 +125,13 @@ public static class GameMenuBuilder
         {
             GameObject.FindFirstComponent<LevelSwitcher>()?.mainAnimator?.Play("Shown");
             GameObject.FindFirstComponent<GameMenuHandler>()?.OpenMenu();
+        });
+        SceneViews.Register(sceneName, "options", _ =>
+        {
+            GameObject.FindFirstComponent<LevelSwitcher>()?.mainAnimator?.Play("Shown");
+            var handler = GameObject.FindFirstComponent<GameMenuHandler>();
+            handler?.OpenMenu();
+            handler?.ShowOptions();
         });
         if (canReturnToLevel1)
         {

@@ -217,30 +217,33 @@ public sealed class CutsceneTests
     }
 
     [Fact]
-    public void Only_the_outro_places_the_game_completed_trigger_and_lets_a_partner_who_finished_first_go()
+    public void Only_the_outro_awards_the_completion_and_lets_a_partner_who_finished_first_go()
     {
         using var h = new GameHarness();
         var placed = new List<string>();
         var staying = new List<string>();
-        StoryCompletion.PlaceGameCompletedTrigger = go => placed.Add(go.Scene!.Name);
-        try
+        foreach (var script in StoryCutscenes.All)
         {
-            foreach (var script in StoryCutscenes.All)
+            Load(h, script.Scene);
+            if (GameObject.FindFirstComponent<GameCompletedAchievementTrigger>() != null)
             {
-                Load(h, script.Scene);
-                if (!Switcher.shouldReturnToMainMenuIfOtherPlayerLeft)
-                {
-                    staying.Add(script.Scene);
-                }
+                placed.Add(script.Scene);
             }
-        }
-        finally
-        {
-            StoryCompletion.PlaceGameCompletedTrigger = null;
+
+            if (!Switcher.shouldReturnToMainMenuIfOtherPlayerLeft)
+            {
+                staying.Add(script.Scene);
+            }
         }
 
         Assert.Equal([Cutscene6OutroScene.Name], placed);
         Assert.Equal([Cutscene6OutroScene.Name], staying);
+
+        // The award comes while the outro is still covered, so skipping the story cannot lose it.
+        Player.localPlayer!.detective = Detective.Riru;
+        h.Engine.RunFor(GameCompletedAchievementTrigger.Delay + 0.5);
+        Assert.True(StoredSettings.HasKey(nameof(Detective.Riru)));
+        Assert.False(StoredSettings.HasKey(nameof(Detective.VavAzu)));
     }
 
     [Fact]

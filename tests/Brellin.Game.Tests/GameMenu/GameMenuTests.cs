@@ -73,15 +73,18 @@ public sealed class GameMenuTests
         Assert.False(menu.button.ActiveSelf);
         Assert.False(menu.backToLevel1Button.ActiveSelf);
 
-        // Until the options panel arrives the options button changes nothing.
-        menu.ShowOptions();
-        Assert.True(menu.menu.ActiveSelf);
-
-        var options = new GameObject("Options", menu.Transform, isUi: true);
-        menu.options = options;
-        menu.ShowOptions();
+        h.Engine.ClickAt(menu.optionsButton!.Transform.Position);
+        var options = menu.options!;
         Assert.True(options.ActiveSelf);
         Assert.False(menu.menu.ActiveSelf);
+
+        // The panel's back button leads to the menu, not out of it.
+        h.Engine.ClickAt(options.Find("BackButton")!.Transform.Position);
+        Assert.True(menu.menu.ActiveSelf);
+        Assert.False(options.ActiveSelf);
+        Assert.True(menu.backgroundBlur.ActiveSelf);
+
+        menu.ShowOptions();
 
         menu.CloseMenu();
         Assert.False(options.ActiveSelf);
