@@ -117,10 +117,11 @@ public sealed class GameMenuTests
         Assert.False(menu.backToLevel1Button.ActiveSelf);
         Assert.True(menu.button.ActiveSelf);
 
-        menu.ShowCurrentLevelView();
+        // The chest's lock in the cell is the way back, as in level 1; a second call during the fade is ignored.
+        h.Engine.ClickAt(menu.level1View.Find("Chest")!.Transform.Position);
+        Assert.True(menu.IsFading);
         menu.ShowCurrentLevelView();
         h.Engine.Tick();
-        Assert.True(menu.IsFading);
         Assert.False(menu.backToLevel1Button.ActiveSelf);
         h.Engine.RunFor(1.5);
         Assert.Equal(2, fades);
