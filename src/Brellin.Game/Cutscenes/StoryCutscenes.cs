@@ -46,7 +46,9 @@ public static class StoryCutscenes
     public static CutsceneScript Cutscene2 { get; } = new("Cutscene2", LoadableLevel.Level2, "music_story",
         new Picture("CS2_P1", 6.5f,
             Back("bg_cell"),
-            new Layer("prop_note", new Vector2(0, -100), new Vector2(900, 700)) { Appear = 0.8f, From = new Vector2(0, -300), MoveSeconds = 1.2f, RotateFrom = -12f, RotateTo = 4f })
+            new Layer("prop_chest_open", new Vector2(1400, -390), new Vector2(700, 800)) { Appear = 0.2f, FadeSeconds = 0.4f },
+            new Layer("prop_key", new Vector2(-620, -20), new Vector2(740, 380)) { Appear = 1.1f, From = new Vector2(2000, -300), MoveSeconds = 1.3f, RotateFrom = -40f, RotateTo = -8f },
+            new Layer("prop_note", new Vector2(300, -80), new Vector2(820, 640)) { Appear = 2.0f, From = new Vector2(1100, -300), MoveSeconds = 1.3f, RotateFrom = 24f, RotateTo = 4f })
         { Sound = "chest_open" },
         new Picture("CS2_P2", 6.5f,
             Back("bg_ward"),
@@ -64,7 +66,7 @@ public static class StoryCutscenes
         new Picture("CS3_P1", 6.5f,
             Back("bg_ward"),
             new Layer("prop_photo", new Vector2(-450, -40), new Vector2(900, 760)) { Appear = 0.4f, RotateFrom = -20f, RotateTo = -5f, From = new Vector2(-300, -200), MoveSeconds = 1.2f },
-            new Layer("prop_note", new Vector2(500, -80), new Vector2(800, 620)) { Appear = 1.4f, RotateFrom = 14f, RotateTo = 6f, From = new Vector2(300, -200), MoveSeconds = 1.2f })
+            new Layer("prop_report", new Vector2(480, -40), new Vector2(656, 800)) { Appear = 1.4f, RotateFrom = 14f, RotateTo = 5f, From = new Vector2(300, -200), MoveSeconds = 1.2f })
         { Sound = "paper" },
         new Picture("CS3_P2", 6.5f,
             Back("bg_study"),
@@ -79,7 +81,7 @@ public static class StoryCutscenes
     public static CutsceneScript Cutscene4 { get; } = new("Cutscene4", LoadableLevel.Level4, "music_story",
         new Picture("CS4_P1", 6.5f,
             Back("bg_study"),
-            new Layer("prop_note", new Vector2(0, -60), new Vector2(1100, 860)) { Appear = 0.5f, ScaleFrom = 0.8f, ScaleTo = 1.05f })
+            new Layer("prop_notebook", new Vector2(0, -20), new Vector2(1500, 1075)) { Appear = 0.5f, ScaleFrom = 0.8f, ScaleTo = 1.05f })
         { Sound = "paper" },
         new Picture("CS4_P2", 6.5f,
             Back("bg_radio"),
@@ -120,7 +122,8 @@ public static class StoryCutscenes
         { Sound = "chains" },
         new Picture("CS6_P3", 7f,
             Back("bg_basement"),
-            new Layer("prop_photo", new Vector2(0, -40), new Vector2(1100, 930)) { Appear = 0.4f, ScaleFrom = 0.85f, ScaleTo = 1.02f, RotateFrom = -8f, RotateTo = -2f, MoveSeconds = 2f })
+            new Layer("prop_photo", new Vector2(-760, -20), new Vector2(800, 676)) { Appear = 0.3f, RotateFrom = -16f, RotateTo = -9f, MoveSeconds = 1.2f },
+            new Layer("prop_badge", new Vector2(420, -60), new Vector2(1100, 836)) { Appear = 1.2f, From = new Vector2(0, -240), MoveSeconds = 1.6f, ScaleFrom = 0.88f, ScaleTo = 1.02f })
         { Sound = "paper" },
         new Picture("CS6_P4", 6.5f,
             Back("bg_dawn"),
