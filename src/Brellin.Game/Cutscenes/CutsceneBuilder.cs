@@ -279,6 +279,7 @@ public static class CutsceneBuilder
             t.Key = picture.Caption;
         });
         caption.GameObject.AddComponent<DynamicTranslator>();
+        caption.GameObject.AddComponent<BalancedCaption>(b => b.label = caption);
 
         // The reveal follows the text's own length, so every language types at the same pace.
         timeline.AddCurve(t =>

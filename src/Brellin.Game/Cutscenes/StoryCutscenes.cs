@@ -49,7 +49,11 @@ public static class StoryCutscenes
             new Layer("prop_chest_open", new Vector2(1400, -390), new Vector2(700, 800)) { Appear = 0.2f, FadeSeconds = 0.4f },
             new Layer("prop_key", new Vector2(-620, -20), new Vector2(740, 380)) { Appear = 1.1f, From = new Vector2(2000, -300), MoveSeconds = 1.3f, RotateFrom = -40f, RotateTo = -8f },
             new Layer("prop_note", new Vector2(300, -80), new Vector2(820, 640)) { Appear = 2.0f, From = new Vector2(1100, -300), MoveSeconds = 1.3f, RotateFrom = 24f, RotateTo = 4f })
-        { Sound = "chest_open" },
+        {
+            // No push-in: the opened chest is drawn over the cell's own chest and must stay on it.
+            Sound = "chest_open",
+            Zoom = 1f,
+        },
         new Picture("CS2_P2", 6.5f,
             Back("bg_ward"),
             new Layer("fig_vavazu", new Vector2(-300, -190), new Vector2(560, 1200)) { From = new Vector2(-600, 0), MoveSeconds = 3f },
