@@ -100,7 +100,7 @@ public static class CutsceneBuilder
         var skipLabel = skip.GameObject.GetComponentInChildren<TranslatedLabel>(includeInactive: true)!;
         skipLabel.Table = Table;
         skipLabel.Key = SkipKey;
-        skip.GameObject.GetComponent<Image>()!.Color = Paper.WithAlpha(0.85f);
+        MenuKit.Dress(skip, 56f);
 
         // Reaching the outro is finishing the game: the award does not wait for the last picture,
         // so a player who skips the story still gets it.
