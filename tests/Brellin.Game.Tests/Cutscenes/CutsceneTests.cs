@@ -2,6 +2,7 @@ using System.Numerics;
 using Brellin.Cutscenes;
 using Brellin.Engine.Assets;
 using Brellin.Engine.Core;
+using Brellin.Engine.Rendering;
 using Brellin.Engine.Scenes;
 using Brellin.Engine.Settings;
 using Brellin.Scenes;
@@ -200,6 +201,29 @@ public sealed class CutsceneTests
         Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7], starts);
         h.Engine.RunUntil(() => c.IsArrowShown, 600);
         Assert.Equal(7, ActivePicture(c));
+    }
+
+    [Fact]
+    public void A_picture_fades_in_and_pushes_in_through_its_own_effects_and_a_skip_finishes_them_at_once()
+    {
+        using var h = new GameHarness();
+        var picture = new Picture("CS1_P1", 10f, new Layer("bg_cell", Vector2.Zero, new Vector2(3840, 2160))) { Zoom = 1.2f };
+        var script = new CutsceneScript("OnePushIn", LoadableLevel.Level1, "music_story", picture, picture, picture);
+        SceneRegistry.Register(script.Scene, scene => CutsceneBuilder.Build(scene, script));
+        var c = Load(h, script.Scene);
+        var layer = c.scenes[0].images!.Transform.Children[0].GameObject;
+        var image = layer.GetComponent<Image>()!;
+
+        Uncover(h);
+        h.Engine.RunFor(0.3);
+        Assert.InRange(image.Color.A, 0.05f, 0.95f);
+        Assert.InRange(layer.Transform.LocalScale.X, 1.0001f, 1.05f);
+
+        h.Engine.RunFor(ClickToAdvance.SkipGuardSeconds);
+        c.SkipAnimation();
+        h.Engine.Tick(2);
+        Assert.Equal(1f, image.Color.A, 3);
+        Assert.Equal(1.2f, layer.Transform.LocalScale.X, 3);
     }
 
     [Theory]
