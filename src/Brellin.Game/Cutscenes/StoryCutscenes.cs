@@ -19,8 +19,8 @@ public static class StoryCutscenes
         new Picture("CS1_P2", 6.5f,
             Back("bg_office"),
             new Layer("prop_phone", new Vector2(700, -260), new Vector2(520, 400)),
-            new Layer("fig_vavazu", new Vector2(-300, -60), new Vector2(700, 1500)),
-            new Layer("fig_riru", new Vector2(-1300, -110), new Vector2(620, 1400)) { Appear = 1.5f, From = new Vector2(-400, 0), MoveSeconds = 1.4f })
+            new Layer("fig_vavazu", new Vector2(-850, -60), new Vector2(700, 1500)),
+            new Layer("fig_riru", new Vector2(-1480, -110), new Vector2(620, 1400)) { Appear = 1.5f, From = new Vector2(-400, 0), MoveSeconds = 1.4f })
         { Sound = "voice_static" },
         new Picture("CS1_P3", 6.5f,
             new Layer("Menu/background", Vector2.Zero, Full) { ScaleFrom = 1.0f, ScaleTo = 1.12f },
@@ -62,8 +62,8 @@ public static class StoryCutscenes
         new Picture("CS2_P3", 6.5f,
             Back("bg_ward"),
             new Layer("fig_shadow", new Vector2(790, 60), new Vector2(360, 900)) { Appear = 1.5f, Vanish = 4.5f, FadeSeconds = 0.8f },
-            new Layer("fig_riru", new Vector2(-900, -240), new Vector2(500, 1130)) { ScaleFrom = 1f, ScaleTo = 1.04f },
-            new Layer("fig_vavazu", new Vector2(-300, -190), new Vector2(560, 1200)) { Appear = 0.3f, From = new Vector2(-200, 0), MoveSeconds = 1.5f })
+            new Layer("fig_vavazu", new Vector2(-560, -250), new Vector2(680, 1460)) { Appear = 0.3f, From = new Vector2(-200, 0), MoveSeconds = 1.5f },
+            new Layer("fig_riru", new Vector2(-1250, -330), new Vector2(620, 1400)) { ScaleFrom = 1f, ScaleTo = 1.04f })
         { Sound = "whisper" });
 
     public static CutsceneScript Cutscene3 { get; } = new("Cutscene3", LoadableLevel.Level3, "music_story",
