@@ -93,8 +93,8 @@ public static class StoryCutscenes
         { Sound = "radio_static" },
         new Picture("CS4_P3", 6.5f,
             Back("bg_radio"),
-            new Layer("fig_riru", new Vector2(-500, -240), new Vector2(500, 1130)) { From = new Vector2(-200, 0), MoveSeconds = 1.5f },
-            new Layer("fig_vavazu", new Vector2(450, -190), new Vector2(560, 1200)) { Appear = 1f, From = new Vector2(200, 0), MoveSeconds = 1.5f })
+            new Layer("fig_riru", new Vector2(-1120, -330), new Vector2(620, 1400)) { From = new Vector2(-200, 0), MoveSeconds = 1.5f },
+            new Layer("fig_vavazu", new Vector2(1050, -250), new Vector2(680, 1460)) { Appear = 1f, From = new Vector2(200, 0), MoveSeconds = 1.5f })
         { Sound = "radio_static" });
 
     public static CutsceneScript Cutscene5 { get; } = new("Cutscene5", LoadableLevel.Level5, "music_tense",

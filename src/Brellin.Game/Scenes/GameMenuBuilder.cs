@@ -45,7 +45,7 @@ public static class GameMenuBuilder
 
         if (canReturnToLevel1)
         {
-            handler.backToLevel1Button = SceneKit.Button(root, "BackToLevel1Button", "UI_GAMEMENU_BACK_TO_LEVEL1", new Vector2(-1260, 960), handler.ShowLevel1View, new Vector2(760, 140)).GameObject;
+            handler.backToLevel1Button = MenuKit.Button(root, "BackToLevel1Button", "UI_GAMEMENU_BACK_TO_LEVEL1", new Vector2(-1260, 960), handler.ShowLevel1View, new Vector2(760, 150), 52f).GameObject;
         }
 
         var blur = SceneKit.Box(root, "Blur", Vector2.Zero, SceneKit.ScreenSize);
@@ -136,7 +136,7 @@ public static class GameMenuBuilder
         chest.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Zoom);
         chest.AddComponent<LockTrigger>().showCurrentLevelView.AddListener(handler.ShowCurrentLevelView);
 
-        SceneKit.Button(view, "ReturnButton", "UI_GAMEMENU_RETURN_TO_ROOM", new Vector2(1500, 960), handler.ShowCurrentLevelView, new Vector2(700, 140));
+        MenuKit.Button(view, "ReturnButton", "UI_GAMEMENU_RETURN_TO_ROOM", new Vector2(1500, 960), handler.ShowCurrentLevelView, new Vector2(700, 150), 52f);
         view.SetActive(false);
         return view;
     }
