@@ -9,17 +9,6 @@ namespace Brellin.Game.Tests.GameMenu;
 
 public sealed class GameMenuTests
 {
-    private sealed class Zoom : Component, IZoomView
-    {
-        public int Hidden { get; private set; }
-
-        public void Hide()
-        {
-            Hidden++;
-            GameObject.SetActive(false);
-        }
-    }
-
     /// <summary>A level scene with the menu, uncovered without a room.</summary>
     private static GameMenuHandler Load(GameHarness h, string scene)
     {
@@ -99,15 +88,26 @@ public sealed class GameMenuTests
     {
         using var h = new GameHarness();
         var menu = Load(h, Level4Scene.Name);
-        var zoom = new GameObject("CloseUp").AddComponent<Zoom>();
+        var zoom = new GameObject("CloseUp", isUi: true).AddComponent<ZoomHandler>();
+        h.Engine.Tick();
         var fades = 0;
         menu.fadeToBlackFeedback!.Completed += () => fades++;
 
-        h.Engine.ClickAt(menu.backToLevel1Button!.Transform.Position);
-        menu.ShowLevel1View();
-        Assert.Equal(1, zoom.Hidden);
-        Assert.False(menu.backToLevel1Button.ActiveSelf);
+        // A close-up takes the corner buttons away while it is open and gives them back after.
+        zoom.Show();
         Assert.False(menu.button!.ActiveSelf);
+        Assert.False(menu.backToLevel1Button!.ActiveSelf);
+        zoom.Hide();
+        Assert.True(menu.button.ActiveSelf);
+        Assert.True(menu.backToLevel1Button.ActiveSelf);
+
+        // Asked for with a close-up open (a key, a lock), the view closes it first; asked twice, it fades once.
+        zoom.Show();
+        menu.ShowLevel1View();
+        menu.ShowLevel1View();
+        Assert.False(zoom.IsShown);
+        Assert.False(menu.backToLevel1Button.ActiveSelf);
+        Assert.False(menu.button.ActiveSelf);
 
         h.Engine.RunFor(1.5);
         Assert.Equal(1, fades);
