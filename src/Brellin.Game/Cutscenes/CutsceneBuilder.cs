@@ -6,23 +6,12 @@ using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
 using Brellin.Engine.Scenes;
+using Brellin.LanguageUtils;
 using Brellin.Localization;
 using Brellin.Scenes;
 using Brellin.UI;
 
 namespace Brellin.Cutscenes;
-
-/// <summary>
-/// Where the story ends the game-completed achievement trigger goes. The achievements live
-/// beside the toolkit; until they are part of this build the outro calls this hook with the
-/// object that should carry the trigger.
-/// </summary>
-public static class StoryCompletion
-{
-    public const string TriggerObjectName = "GameCompletedAchievementTrigger";
-
-    public static Action<GameObject>? PlaceGameCompletedTrigger { get; set; }
-}
 
 /// <summary>Builds a cutscene scene from its script: the pictures, the sequence, the arrow, the click area and the cover.</summary>
 public static class CutsceneBuilder
@@ -111,15 +100,17 @@ public static class CutsceneBuilder
         var skipLabel = skip.GameObject.GetComponentInChildren<TranslatedLabel>(includeInactive: true)!;
         skipLabel.Table = Table;
         skipLabel.Key = SkipKey;
-        skip.GameObject.GetComponent<Image>()!.Color = Paper.WithAlpha(0.85f);
+        MenuKit.Dress(skip, 56f);
 
+        // Reaching the outro is finishing the game: the award does not wait for the last picture,
+        // so a player who skips the story still gets it.
         if (script.CompletesGame)
         {
-            var trigger = new GameObject(StoryCompletion.TriggerObjectName);
-            StoryCompletion.PlaceGameCompletedTrigger?.Invoke(trigger);
+            new GameObject(nameof(GameCompletedAchievementTrigger)).AddComponent<GameCompletedAchievementTrigger>();
         }
 
-        SceneKit.ModalManager();
+        LanguageFontsSetup.Apply(canvas);
+        LanguageFontsSetup.Apply(SceneKit.ModalManager().GameObject);
         SceneKit.Cover(switcher);
         return sequence;
     }
@@ -288,6 +279,7 @@ public static class CutsceneBuilder
             t.Key = picture.Caption;
         });
         caption.GameObject.AddComponent<DynamicTranslator>();
+        caption.GameObject.AddComponent<BalancedCaption>(b => b.label = caption);
 
         // The reveal follows the text's own length, so every language types at the same pace.
         timeline.AddCurve(t =>

@@ -19,8 +19,8 @@ public static class StoryCutscenes
         new Picture("CS1_P2", 6.5f,
             Back("bg_office"),
             new Layer("prop_phone", new Vector2(700, -260), new Vector2(520, 400)),
-            new Layer("fig_vavazu", new Vector2(-300, -60), new Vector2(700, 1500)),
-            new Layer("fig_riru", new Vector2(-1300, -110), new Vector2(620, 1400)) { Appear = 1.5f, From = new Vector2(-400, 0), MoveSeconds = 1.4f })
+            new Layer("fig_vavazu", new Vector2(-850, -60), new Vector2(700, 1500)),
+            new Layer("fig_riru", new Vector2(-1480, -110), new Vector2(620, 1400)) { Appear = 1.5f, From = new Vector2(-400, 0), MoveSeconds = 1.4f })
         { Sound = "voice_static" },
         new Picture("CS1_P3", 6.5f,
             new Layer("Menu/background", Vector2.Zero, Full) { ScaleFrom = 1.0f, ScaleTo = 1.12f },
@@ -46,8 +46,14 @@ public static class StoryCutscenes
     public static CutsceneScript Cutscene2 { get; } = new("Cutscene2", LoadableLevel.Level2, "music_story",
         new Picture("CS2_P1", 6.5f,
             Back("bg_cell"),
-            new Layer("prop_note", new Vector2(0, -100), new Vector2(900, 700)) { Appear = 0.8f, From = new Vector2(0, -300), MoveSeconds = 1.2f, RotateFrom = -12f, RotateTo = 4f })
-        { Sound = "chest_open" },
+            new Layer("prop_chest_open", new Vector2(1400, -390), new Vector2(700, 800)) { Appear = 0.2f, FadeSeconds = 0.4f },
+            new Layer("prop_key", new Vector2(-620, -20), new Vector2(740, 380)) { Appear = 1.1f, From = new Vector2(2000, -300), MoveSeconds = 1.3f, RotateFrom = -40f, RotateTo = -8f },
+            new Layer("prop_note", new Vector2(300, -80), new Vector2(820, 640)) { Appear = 2.0f, From = new Vector2(1100, -300), MoveSeconds = 1.3f, RotateFrom = 24f, RotateTo = 4f })
+        {
+            // No push-in: the opened chest is drawn over the cell's own chest and must stay on it.
+            Sound = "chest_open",
+            Zoom = 1f,
+        },
         new Picture("CS2_P2", 6.5f,
             Back("bg_ward"),
             new Layer("fig_vavazu", new Vector2(-300, -190), new Vector2(560, 1200)) { From = new Vector2(-600, 0), MoveSeconds = 3f },
@@ -56,15 +62,15 @@ public static class StoryCutscenes
         new Picture("CS2_P3", 6.5f,
             Back("bg_ward"),
             new Layer("fig_shadow", new Vector2(790, 60), new Vector2(360, 900)) { Appear = 1.5f, Vanish = 4.5f, FadeSeconds = 0.8f },
-            new Layer("fig_riru", new Vector2(-900, -240), new Vector2(500, 1130)) { ScaleFrom = 1f, ScaleTo = 1.04f },
-            new Layer("fig_vavazu", new Vector2(-300, -190), new Vector2(560, 1200)) { Appear = 0.3f, From = new Vector2(-200, 0), MoveSeconds = 1.5f })
+            new Layer("fig_vavazu", new Vector2(-560, -250), new Vector2(680, 1460)) { Appear = 0.3f, From = new Vector2(-200, 0), MoveSeconds = 1.5f },
+            new Layer("fig_riru", new Vector2(-1250, -330), new Vector2(620, 1400)) { ScaleFrom = 1f, ScaleTo = 1.04f })
         { Sound = "whisper" });
 
     public static CutsceneScript Cutscene3 { get; } = new("Cutscene3", LoadableLevel.Level3, "music_story",
         new Picture("CS3_P1", 6.5f,
             Back("bg_ward"),
             new Layer("prop_photo", new Vector2(-450, -40), new Vector2(900, 760)) { Appear = 0.4f, RotateFrom = -20f, RotateTo = -5f, From = new Vector2(-300, -200), MoveSeconds = 1.2f },
-            new Layer("prop_note", new Vector2(500, -80), new Vector2(800, 620)) { Appear = 1.4f, RotateFrom = 14f, RotateTo = 6f, From = new Vector2(300, -200), MoveSeconds = 1.2f })
+            new Layer("prop_report", new Vector2(480, -40), new Vector2(656, 800)) { Appear = 1.4f, RotateFrom = 14f, RotateTo = 5f, From = new Vector2(300, -200), MoveSeconds = 1.2f })
         { Sound = "paper" },
         new Picture("CS3_P2", 6.5f,
             Back("bg_study"),
@@ -79,7 +85,7 @@ public static class StoryCutscenes
     public static CutsceneScript Cutscene4 { get; } = new("Cutscene4", LoadableLevel.Level4, "music_story",
         new Picture("CS4_P1", 6.5f,
             Back("bg_study"),
-            new Layer("prop_note", new Vector2(0, -60), new Vector2(1100, 860)) { Appear = 0.5f, ScaleFrom = 0.8f, ScaleTo = 1.05f })
+            new Layer("prop_notebook", new Vector2(0, -20), new Vector2(1500, 1075)) { Appear = 0.5f, ScaleFrom = 0.8f, ScaleTo = 1.05f })
         { Sound = "paper" },
         new Picture("CS4_P2", 6.5f,
             Back("bg_radio"),
@@ -87,8 +93,8 @@ public static class StoryCutscenes
         { Sound = "radio_static" },
         new Picture("CS4_P3", 6.5f,
             Back("bg_radio"),
-            new Layer("fig_riru", new Vector2(-500, -240), new Vector2(500, 1130)) { From = new Vector2(-200, 0), MoveSeconds = 1.5f },
-            new Layer("fig_vavazu", new Vector2(450, -190), new Vector2(560, 1200)) { Appear = 1f, From = new Vector2(200, 0), MoveSeconds = 1.5f })
+            new Layer("fig_riru", new Vector2(-1120, -330), new Vector2(620, 1400)) { From = new Vector2(-200, 0), MoveSeconds = 1.5f },
+            new Layer("fig_vavazu", new Vector2(1050, -250), new Vector2(680, 1460)) { Appear = 1f, From = new Vector2(200, 0), MoveSeconds = 1.5f })
         { Sound = "radio_static" });
 
     public static CutsceneScript Cutscene5 { get; } = new("Cutscene5", LoadableLevel.Level5, "music_tense",
@@ -120,7 +126,8 @@ public static class StoryCutscenes
         { Sound = "chains" },
         new Picture("CS6_P3", 7f,
             Back("bg_basement"),
-            new Layer("prop_photo", new Vector2(0, -40), new Vector2(1100, 930)) { Appear = 0.4f, ScaleFrom = 0.85f, ScaleTo = 1.02f, RotateFrom = -8f, RotateTo = -2f, MoveSeconds = 2f })
+            new Layer("prop_photo", new Vector2(-760, -20), new Vector2(800, 676)) { Appear = 0.3f, RotateFrom = -16f, RotateTo = -9f, MoveSeconds = 1.2f },
+            new Layer("prop_badge", new Vector2(420, -60), new Vector2(1100, 836)) { Appear = 1.2f, From = new Vector2(0, -240), MoveSeconds = 1.6f, ScaleFrom = 0.88f, ScaleTo = 1.02f })
         { Sound = "paper" },
         new Picture("CS6_P4", 6.5f,
             Back("bg_dawn"),

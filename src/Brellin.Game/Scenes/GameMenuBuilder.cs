@@ -5,6 +5,9 @@ using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
 using Brellin.Engine.Scenes;
+using Brellin.Level1;
+using Brellin.Level1.Background;
+using Brellin.LanguageUtils;
 using Brellin.UI;
 
 namespace Brellin.Scenes;
@@ -32,13 +35,7 @@ public static class GameMenuBuilder
 
         if (canReturnToLevel1)
         {
-            var view = SceneKit.Panel(root, "Level1View", SceneKit.Ink);
-            var picture = view.GetComponent<Image>()!;
-            picture.Sprite = StoryArt.Sprite("bg_cell");
-            picture.Color = Color.White;
-            SceneKit.Button(view, "ReturnButton", "UI_GAMEMENU_RETURN_TO_ROOM", new Vector2(0, -880), handler.ShowCurrentLevelView, new Vector2(1100, 170));
-            view.SetActive(false);
-            handler.level1View = view;
+            handler.level1View = Level1View(root, handler);
         }
 
         var button = SceneKit.Box(root, "MenuButton", new Vector2(-1760, 960), new Vector2(150, 150));
@@ -48,7 +45,7 @@ public static class GameMenuBuilder
 
         if (canReturnToLevel1)
         {
-            handler.backToLevel1Button = SceneKit.Button(root, "BackToLevel1Button", "UI_GAMEMENU_BACK_TO_LEVEL1", new Vector2(-1260, 960), handler.ShowLevel1View, new Vector2(760, 140)).GameObject;
+            handler.backToLevel1Button = MenuKit.Button(root, "BackToLevel1Button", "UI_GAMEMENU_BACK_TO_LEVEL1", new Vector2(-1260, 960), handler.ShowLevel1View, new Vector2(760, 150), 52f).GameObject;
         }
 
         var blur = SceneKit.Box(root, "Blur", Vector2.Zero, SceneKit.ScreenSize);
@@ -56,14 +53,20 @@ public static class GameMenuBuilder
         blur.SetActive(false);
         handler.backgroundBlur = blur;
 
-        var menu = SceneKit.Box(root, "Menu", Vector2.Zero, new Vector2(1500, 1500));
-        menu.AddComponent<Image>(i => i.Color = SceneKit.Navy);
-        SceneKit.Translated(menu, "Title", "UI_GAMEMENU_TITLE", new Vector2(0, 430), new Vector2(1200, 180), 110f);
-        SceneKit.Button(menu, "ResumeButton", "UI_GAMEMENU_RESUME", new Vector2(0, 160), handler.CloseMenu);
-        handler.optionsButton = SceneKit.Button(menu, "OptionsButton", "UI_OPTIONS_TITLE", new Vector2(0, -80), handler.ShowOptions).GameObject;
-        SceneKit.Button(menu, "MainMenuButton", "UI_GAMEMENU_MAIN_MENU", new Vector2(0, -320), handler.ReturnToMainMenu);
+        // The main menu's card and buttons, so the game looks the same paused as it did at the start.
+        var menu = SceneKit.Box(root, "Menu", Vector2.Zero, new Vector2(1400, 1300));
+        MenuKit.Card(menu, "Card", Vector2.Zero, new Vector2(1400, 1300));
+        MenuKit.Text(menu, "Title", "UI_GAMEMENU_TITLE", new Vector2(0, 440), new Vector2(1100, 170), 110f);
+        MenuKit.Button(menu, "ResumeButton", "UI_GAMEMENU_RESUME", new Vector2(0, 170), handler.CloseMenu, new Vector2(900, 190));
+        handler.optionsButton = MenuKit.Button(menu, "OptionsButton", "UI_OPTIONS_TITLE", new Vector2(0, -60), handler.ShowOptions, new Vector2(900, 190)).GameObject;
+        MenuKit.Button(menu, "MainMenuButton", "UI_GAMEMENU_MAIN_MENU", new Vector2(0, -290), handler.ReturnToMainMenu, new Vector2(900, 190));
         menu.SetActive(false);
         handler.menu = menu;
+
+        // The main menu's own panel; its back button returns to this menu, not out of it.
+        var options = OptionsPanelBuilder.Build(root, handler.HideOptions);
+        options.SetActive(false);
+        handler.options = options;
 
         // Views fade through black, locally: the partner's screen does not change.
         var fade = SceneKit.Panel(root, "Fade", SceneKit.Ink);
@@ -94,6 +97,9 @@ public static class GameMenuBuilder
 
         root.AddComponent<GameMenuKeys>(k => k.handler = handler);
 
+        // Japanese and Korean take their own faces here as in the main menu.
+        LanguageFontsSetup.Apply(root);
+
         // Under the cover: it is drawn over the menu and takes the pointer first while it is down.
         if (scene.RootObjects.FirstOrDefault(o => o.Name == "Cover") is { } cover)
         {
@@ -104,7 +110,38 @@ public static class GameMenuBuilder
         return handler;
     }
 
-    // Stills for the screenshot tool: the open menu and the look at the cell.
+    /// <summary>
+    /// The cell as the detectives left it: the captives still chained, the chest open. Its lock,
+    /// as in level 1, is the way back; a button says so for anyone who does not think to try it.
+    /// </summary>
+    private static GameObject Level1View(GameObject root, GameMenuHandler handler)
+    {
+        var view = SceneKit.Panel(root, "Level1View", SceneKit.Ink);
+        var cell = view.GetComponent<Image>()!;
+        cell.Sprite = Level1Content.Art("cell");
+        cell.Color = Color.White;
+        foreach (var (name, art, x) in new[] { ("Gustav", "gustav", -1500f), ("Christopher", "christopher", 1150f) })
+        {
+            var figure = SceneKit.Box(view, name, new Vector2(x, -260), new Vector2(560, 930));
+            figure.AddComponent<Image>(i =>
+            {
+                i.Sprite = Level1Content.Art(art);
+                i.RaycastTarget = false;
+            });
+            SceneKit.Label(figure, "Name", name, new Vector2(0, -520), new Vector2(560, 90), 56f);
+        }
+
+        var chest = SceneKit.Box(view, "Chest", new Vector2(250, -700), new Vector2(760, 500));
+        chest.AddComponent<Image>(i => i.Sprite = Level1Content.Art("chest-open"));
+        chest.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Zoom);
+        chest.AddComponent<LockTrigger>().showCurrentLevelView.AddListener(handler.ShowCurrentLevelView);
+
+        MenuKit.Button(view, "ReturnButton", "UI_GAMEMENU_RETURN_TO_ROOM", new Vector2(1500, 960), handler.ShowCurrentLevelView, new Vector2(700, 150), 52f);
+        view.SetActive(false);
+        return view;
+    }
+
+    // Stills for the screenshot tool: the open menu, its options and the look at the cell.
     private static void RegisterViews(string sceneName, bool canReturnToLevel1)
     {
         if (string.IsNullOrEmpty(sceneName))
@@ -116,6 +153,13 @@ public static class GameMenuBuilder
         {
             GameObject.FindFirstComponent<LevelSwitcher>()?.mainAnimator?.Play("Shown");
             GameObject.FindFirstComponent<GameMenuHandler>()?.OpenMenu();
+        });
+        SceneViews.Register(sceneName, "options", _ =>
+        {
+            GameObject.FindFirstComponent<LevelSwitcher>()?.mainAnimator?.Play("Shown");
+            var handler = GameObject.FindFirstComponent<GameMenuHandler>();
+            handler?.OpenMenu();
+            handler?.ShowOptions();
         });
         if (canReturnToLevel1)
         {

@@ -67,7 +67,7 @@ public static class MainScene
         menu.createGame = LobbyPanel(canvas, menu, "CreateGame", isHost: true);
         menu.joinGame = LobbyPanel(canvas, menu, "JoinGame", isHost: false);
         menu.selectServer = SelectServerPanel(canvas, menu);
-        menu.options = OptionsPanel(canvas, menu);
+        menu.options = OptionsPanelBuilder.Build(canvas, menu.GoToMainMenu);
         menu.credits = CreditsPanel(canvas, menu);
         menu.moreGames = MoreGamesPanel(canvas, menu);
 
@@ -393,78 +393,6 @@ public static class MainScene
             l._container = container;
             l._serverItemTemplate = template;
         });
-        return panel;
-    }
-
-    private static GameObject OptionsPanel(GameObject canvas, MainMenuHandler menu)
-    {
-        var panel = SceneKit.Panel(canvas, "Options");
-        MenuKit.TitledCard(panel, new Vector2(3000, 1900), "UI_OPTIONS_TITLE", menu.GoToMainMenu);
-
-        float y = 540;
-        GameObject Row(string name, string key, string icon)
-        {
-            var row = SceneKit.Box(panel, name, new Vector2(0, y), new Vector2(2500, 200));
-            MenuKit.Picture(row, "Icon", icon, new Vector2(-1150, 0), new Vector2(110, 110));
-            MenuKit.Text(row, "Caption", key, new Vector2(-560, 0), new Vector2(1000, 120), 60f, TextAlignment.Left);
-            y -= 230;
-            return row;
-        }
-
-        VolumeSlider Slider(GameObject row)
-        {
-            var bar = SceneKit.Box(row, "Bar", new Vector2(480, 0), new Vector2(800, 70));
-            bar.AddComponent<Image>(i => i.Color = SceneKit.Fog.WithAlpha(0.5f));
-            var fill = SceneKit.Box(bar, "Fill", Vector2.Zero, new Vector2(800, 70));
-            var fillImage = fill.AddComponent<Image>(i =>
-            {
-                i.Color = SceneKit.Ochre;
-                i.RaycastTarget = false;
-            });
-            var value = MenuKit.Fixed(row, "Value", string.Empty, new Vector2(1170, 0), new Vector2(200, 100), 48f);
-            var slider = bar.AddComponent<VolumeSlider>(s =>
-            {
-                s.fill = fillImage;
-                s.valueLabel = value;
-            });
-            var down = MenuKit.IconButton(row, "DownButton", "Menu/icon_cross", new Vector2(-10, 0), slider.StepDown, 120f);
-            down.GameObject.Find("Icon")!.SetActive(false);
-            MenuKit.Fixed(down.GameObject, "Sign", "-", new Vector2(0, 8), new Vector2(100, 100), 80f);
-            var up = MenuKit.IconButton(row, "UpButton", "Menu/icon_cross", new Vector2(980, 0), slider.StepUp, 120f);
-            up.GameObject.Find("Icon")!.SetActive(false);
-            MenuKit.Fixed(up.GameObject, "Sign", "+", new Vector2(0, 8), new Vector2(100, 100), 80f);
-            return slider;
-        }
-
-        TextLabel Stepper(GameObject row, Action previous, Action next, string? key = null)
-        {
-            var value = key is null
-                ? MenuKit.Fixed(row, "Value", string.Empty, new Vector2(540, 0), new Vector2(800, 120), 56f)
-                : MenuKit.Text(row, "Value", key, new Vector2(540, 0), new Vector2(800, 120), 56f);
-            MenuKit.IconButton(row, "PreviousButton", "Menu/icon_back", new Vector2(40, 0), previous, 130f);
-            var forward = MenuKit.IconButton(row, "NextButton", "Menu/icon_back", new Vector2(1040, 0), next, 130f);
-            forward.GameObject.Find("Icon")!.Transform.LocalRotation = 180f;
-            return value;
-        }
-
-        var sound = panel.AddComponent<OptionsSound>(o =>
-        {
-            o.musicVolumeSlider = Slider(Row("MusicVolume", "UI_OPTIONS_MUSIC_VOLUME", "Menu/icon_speaker"));
-            o.sfxVolumeSlider = Slider(Row("SfxVolume", "UI_OPTIONS_SFX_VOLUME", "Menu/icon_speaker"));
-        });
-
-        var graphics = panel.AddComponent<OptionsGraphics>();
-        var resolutionRow = Row("Resolution", "UI_OPTIONS_RESOLUTION", "Menu/icon_gear");
-        graphics.resolutionLabel = Stepper(resolutionRow, graphics.SelectPrevResolution, graphics.SelectNextResolution);
-        var modeRow = Row("WindowMode", "UI_OPTIONS_WINDOW_MODE", "Menu/icon_gear");
-        graphics.videoModeButtonLabel = Stepper(modeRow, graphics.SelectPrevVideoMode, graphics.SelectNextVideoMode, "UI_WINDOW_MODE_WINDOWED").GameObject.GetComponent<TranslatedLabel>();
-        graphics.rowsToHideOnMobile = [resolutionRow, modeRow];
-        var apply = MenuKit.Button(panel, "ApplyButton", "UI_BUTTON_APPLY", new Vector2(540, -350), graphics.Apply, new Vector2(600, 160), 56f);
-        graphics.applyButton = apply.GameObject;
-
-        var language = panel.AddComponent<OptionsLanguage>();
-        y = -600;
-        language.languageLabel = Stepper(Row("Language", "UI_OPTIONS_LANGUAGE", "Menu/icon_globe"), language.SelectPrevLanguage, language.SelectNextLanguage);
         return panel;
     }
 

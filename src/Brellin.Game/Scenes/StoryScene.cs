@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brellin.Engine.Core;
 using Brellin.Engine.Scenes;
+using Brellin.LanguageUtils;
 
 namespace Brellin.Scenes;
 
@@ -28,10 +29,8 @@ public static class StoryScene
         SceneKit.Label(canvas, "Title", title, new Vector2(0, 500), fontSize: 140f);
         SceneKit.Button(canvas, "NextButton", "UI_BUTTON_NEXT", new Vector2(0, -600), switcher.MoveToNextLevel);
 
-        // The in-game menu's way out, until that menu has its own screen.
-        SceneKit.Button(canvas, "MainMenuButton", "UI_GAMEMENU_MAIN_MENU", new Vector2(1300, 900), () => Player.localPlayer?.ReturnToMainMenu(), new Vector2(1000, 160));
-
-        SceneKit.ModalManager();
+        LanguageFontsSetup.Apply(canvas);
+        LanguageFontsSetup.Apply(SceneKit.ModalManager().GameObject);
 
         // Last, so it is drawn over the scene and takes the pointer before anything under it.
         SceneKit.Cover(switcher);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brellin.Cutscenes;
 using Brellin.Engine.Assets;
 using Brellin.Engine.Core;
+using Brellin.Engine.Rendering;
 using Brellin.Engine.Scenes;
 using Brellin.Engine.Settings;
 using Brellin.Scenes;
@@ -202,6 +203,29 @@ public sealed class CutsceneTests
         Assert.Equal(7, ActivePicture(c));
     }
 
+    [Fact]
+    public void A_picture_fades_in_and_pushes_in_through_its_own_effects_and_a_skip_finishes_them_at_once()
+    {
+        using var h = new GameHarness();
+        var picture = new Picture("CS1_P1", 10f, new Layer("bg_cell", Vector2.Zero, new Vector2(3840, 2160))) { Zoom = 1.2f };
+        var script = new CutsceneScript("OnePushIn", LoadableLevel.Level1, "music_story", picture, picture, picture);
+        SceneRegistry.Register(script.Scene, scene => CutsceneBuilder.Build(scene, script));
+        var c = Load(h, script.Scene);
+        var layer = c.scenes[0].images!.Transform.Children[0].GameObject;
+        var image = layer.GetComponent<Image>()!;
+
+        Uncover(h);
+        h.Engine.RunFor(0.3);
+        Assert.InRange(image.Color.A, 0.05f, 0.95f);
+        Assert.InRange(layer.Transform.LocalScale.X, 1.0001f, 1.05f);
+
+        h.Engine.RunFor(ClickToAdvance.SkipGuardSeconds);
+        c.SkipAnimation();
+        h.Engine.Tick(2);
+        Assert.Equal(1f, image.Color.A, 3);
+        Assert.Equal(1.2f, layer.Transform.LocalScale.X, 3);
+    }
+
     [Theory]
     [InlineData("Cutscene2", "Cutscene2")]
     [InlineData("Cutscene3", "Cutscene3")]
@@ -217,30 +241,33 @@ public sealed class CutsceneTests
     }
 
     [Fact]
-    public void Only_the_outro_places_the_game_completed_trigger_and_lets_a_partner_who_finished_first_go()
+    public void Only_the_outro_awards_the_completion_and_lets_a_partner_who_finished_first_go()
     {
         using var h = new GameHarness();
         var placed = new List<string>();
         var staying = new List<string>();
-        StoryCompletion.PlaceGameCompletedTrigger = go => placed.Add(go.Scene!.Name);
-        try
+        foreach (var script in StoryCutscenes.All)
         {
-            foreach (var script in StoryCutscenes.All)
+            Load(h, script.Scene);
+            if (GameObject.FindFirstComponent<GameCompletedAchievementTrigger>() != null)
             {
-                Load(h, script.Scene);
-                if (!Switcher.shouldReturnToMainMenuIfOtherPlayerLeft)
-                {
-                    staying.Add(script.Scene);
-                }
+                placed.Add(script.Scene);
             }
-        }
-        finally
-        {
-            StoryCompletion.PlaceGameCompletedTrigger = null;
+
+            if (!Switcher.shouldReturnToMainMenuIfOtherPlayerLeft)
+            {
+                staying.Add(script.Scene);
+            }
         }
 
         Assert.Equal([Cutscene6OutroScene.Name], placed);
         Assert.Equal([Cutscene6OutroScene.Name], staying);
+
+        // The award comes while the outro is still covered, so skipping the story cannot lose it.
+        Player.localPlayer!.detective = Detective.Riru;
+        h.Engine.RunFor(GameCompletedAchievementTrigger.Delay + 0.5);
+        Assert.True(StoredSettings.HasKey(nameof(Detective.Riru)));
+        Assert.False(StoredSettings.HasKey(nameof(Detective.VavAzu)));
     }
 
     [Fact]

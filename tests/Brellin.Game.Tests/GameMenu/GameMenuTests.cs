@@ -9,17 +9,6 @@ namespace Brellin.Game.Tests.GameMenu;
 
 public sealed class GameMenuTests
 {
-    private sealed class Zoom : Component, IZoomView
-    {
-        public int Hidden { get; private set; }
-
-        public void Hide()
-        {
-            Hidden++;
-            GameObject.SetActive(false);
-        }
-    }
-
     /// <summary>A level scene with the menu, uncovered without a room.</summary>
     private static GameMenuHandler Load(GameHarness h, string scene)
     {
@@ -73,15 +62,18 @@ public sealed class GameMenuTests
         Assert.False(menu.button.ActiveSelf);
         Assert.False(menu.backToLevel1Button.ActiveSelf);
 
-        // Until the options panel arrives the options button changes nothing.
-        menu.ShowOptions();
-        Assert.True(menu.menu.ActiveSelf);
-
-        var options = new GameObject("Options", menu.Transform, isUi: true);
-        menu.options = options;
-        menu.ShowOptions();
+        h.Engine.ClickAt(menu.optionsButton!.Transform.Position);
+        var options = menu.options!;
         Assert.True(options.ActiveSelf);
         Assert.False(menu.menu.ActiveSelf);
+
+        // The panel's back button leads to the menu, not out of it.
+        h.Engine.ClickAt(options.Find("BackButton")!.Transform.Position);
+        Assert.True(menu.menu.ActiveSelf);
+        Assert.False(options.ActiveSelf);
+        Assert.True(menu.backgroundBlur.ActiveSelf);
+
+        menu.ShowOptions();
 
         menu.CloseMenu();
         Assert.False(options.ActiveSelf);
@@ -96,15 +88,26 @@ public sealed class GameMenuTests
     {
         using var h = new GameHarness();
         var menu = Load(h, Level4Scene.Name);
-        var zoom = new GameObject("CloseUp").AddComponent<Zoom>();
+        var zoom = new GameObject("CloseUp", isUi: true).AddComponent<ZoomHandler>();
+        h.Engine.Tick();
         var fades = 0;
         menu.fadeToBlackFeedback!.Completed += () => fades++;
 
-        h.Engine.ClickAt(menu.backToLevel1Button!.Transform.Position);
-        menu.ShowLevel1View();
-        Assert.Equal(1, zoom.Hidden);
-        Assert.False(menu.backToLevel1Button.ActiveSelf);
+        // A close-up takes the corner buttons away while it is open and gives them back after.
+        zoom.Show();
         Assert.False(menu.button!.ActiveSelf);
+        Assert.False(menu.backToLevel1Button!.ActiveSelf);
+        zoom.Hide();
+        Assert.True(menu.button.ActiveSelf);
+        Assert.True(menu.backToLevel1Button.ActiveSelf);
+
+        // Asked for with a close-up open (a key, a lock), the view closes it first; asked twice, it fades once.
+        zoom.Show();
+        menu.ShowLevel1View();
+        menu.ShowLevel1View();
+        Assert.False(zoom.IsShown);
+        Assert.False(menu.backToLevel1Button.ActiveSelf);
+        Assert.False(menu.button.ActiveSelf);
 
         h.Engine.RunFor(1.5);
         Assert.Equal(1, fades);
@@ -114,10 +117,11 @@ public sealed class GameMenuTests
         Assert.False(menu.backToLevel1Button.ActiveSelf);
         Assert.True(menu.button.ActiveSelf);
 
-        menu.ShowCurrentLevelView();
+        // The chest's lock in the cell is the way back, as in level 1; a second call during the fade is ignored.
+        h.Engine.ClickAt(menu.level1View.Find("Chest")!.Transform.Position);
+        Assert.True(menu.IsFading);
         menu.ShowCurrentLevelView();
         h.Engine.Tick();
-        Assert.True(menu.IsFading);
         Assert.False(menu.backToLevel1Button.ActiveSelf);
         h.Engine.RunFor(1.5);
         Assert.Equal(2, fades);

@@ -9,17 +9,11 @@ namespace Brellin.UI;
 
 #pragma warning disable IDE1006, CA1051 // Editor-set fields keep their scene names.
 
-/// <summary>A close-up view the menu can close before it fades to another view.</summary>
-public interface IZoomView
-{
-    void Hide();
-}
-
 /// <summary>
 /// The in-game menu of a level: the corner button, the menu and the options panel, the local
 /// look at the level-1 room and back, and the way back to the main menu.
 /// </summary>
-public sealed class GameMenuHandler : Component
+public sealed class GameMenuHandler : Component, IMenuCornerButtons
 {
     /// <summary>Seconds between choosing the main menu and leaving for it.</summary>
     public const float ReturnSeconds = 2f;
@@ -184,7 +178,7 @@ public sealed class GameMenuHandler : Component
     {
         try
         {
-            foreach (var zoom in GameObject.FindComponents<IZoomView>(includeInactive: false))
+            foreach (var zoom in GameObject.FindComponents<ZoomHandler>(includeInactive: false))
             {
                 zoom.Hide();
             }
