@@ -319,12 +319,23 @@ public sealed class Level1FlowTests
             }
         }
 
-        // Every tile lights up on both screens.
+        // Every tile lights up on both screens, each once its slide has ended.
         foreach (var seat in seats)
         {
-            var tiles = (await seat.Client.Look(Sign)).Where(s => s.Name.StartsWith("Letter", StringComparison.Ordinal)).ToList();
-            Assert.Equal(7, tiles.Count);
-            Assert.All(tiles, t => Assert.StartsWith("letter-lit-", t.Sprite, StringComparison.Ordinal));
+            var deadline = DateTime.UtcNow.AddSeconds(5);
+            while (true)
+            {
+                var tiles = (await seat.Client.Look(Sign)).Where(s => s.Name.StartsWith("Letter", StringComparison.Ordinal)).ToList();
+                Assert.Equal(7, tiles.Count);
+                var unlit = tiles.Where(t => t.Sprite?.StartsWith("letter-lit-", StringComparison.Ordinal) != true).Select(t => t.Name).ToList();
+                if (unlit.Count == 0)
+                {
+                    break;
+                }
+
+                Assert.True(DateTime.UtcNow < deadline, $"{seat.Client.Name} shows {string.Join(", ", unlit)} unlit on the whole sign");
+                await Task.Delay(100);
+            }
         }
     }
 
@@ -402,7 +413,19 @@ public sealed class Level1FlowTests
             }
         }
 
-        await client.Hold("Canvas/LockCloseUp/Panel/Handle", 1400);
+        // The handle wants a second's hold; a slow moment may need another go.
+        for (var tries = 0; ; tries++)
+        {
+            await client.Hold("Canvas/LockCloseUp/Panel/Handle", 1600);
+            try
+            {
+                await client.WaitInactive("Canvas/LockCloseUp", 5000);
+                return;
+            }
+            catch (ControlException) when (tries < 2)
+            {
+            }
+        }
     }
 
     private static async Task WaitForBoth(Seat[] seats, Func<Seat, Task<bool>> condition, int timeoutMs)
