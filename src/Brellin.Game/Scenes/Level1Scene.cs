@@ -72,31 +72,49 @@ public static class Level1Scene
         foreach (var detective in new[] { Detective.VavAzu, Detective.Riru })
         {
             var who = detective.ToString().ToLowerInvariant();
-            SceneViews.Register(Name, who, _ => ShowRoom(detective, phoneSolved: false, signSolved: false));
-            SceneViews.Register(Name, "phone-" + who, _ => ShowPhone(detective, stage: 0));
-            SceneViews.Register(Name, "phone-stage2-" + who, _ => ShowPhone(detective, stage: 1));
-            SceneViews.Register(Name, "phone-stage3-" + who, _ => ShowPhone(detective, stage: 2));
-            SceneViews.Register(Name, "phone-solved-" + who, _ => ShowSolvedPhone(detective));
-            SceneViews.Register(Name, "sign-" + who, _ => ShowRoom(detective, phoneSolved: true, signSolved: false));
-            SceneViews.Register(Name, "sign-solved-" + who, _ => ShowRoom(detective, phoneSolved: true, signSolved: true));
+            View(who, () => ShowRoom(detective, phoneSolved: false, signSolved: false));
+            View("phone-" + who, () => ShowPhone(detective, stage: 0));
+            View("phone-stage2-" + who, () => ShowPhone(detective, stage: 1));
+            View("phone-stage3-" + who, () => ShowPhone(detective, stage: 2));
+            View("phone-solved-" + who, () => ShowSolvedPhone(detective));
+            View("sign-" + who, () => ShowRoom(detective, phoneSolved: true, signSolved: false));
+            View("sign-solved-" + who, () => ShowRoom(detective, phoneSolved: true, signSolved: true));
             foreach (var puzzle in HintPuzzles)
             {
                 // The first page: there the two detectives read different advice.
-                SceneViews.Register(Name, "hints-" + puzzle.ToLowerInvariant() + "-" + who, _ => ShowHints(detective, puzzle, page: 0));
+                View("hints-" + puzzle.ToLowerInvariant() + "-" + who, () => ShowHints(detective, puzzle, page: 0));
             }
         }
 
-        SceneViews.Register(Name, "hints-phone-intro", _ => ShowHints(Detective.VavAzu, "PHONE", page: -1));
-        SceneViews.Register(Name, "lock", _ =>
+        View("hints-phone-intro", () => ShowHints(Detective.VavAzu, "PHONE", page: -1));
+        View("lock", () =>
         {
             ShowRoom(Detective.VavAzu, phoneSolved: true, signSolved: true);
             FindZoom("LockCloseUp")?.Show();
         });
-        SceneViews.Register(Name, "lock-opened", _ => OpenChest(closeUp: true));
-        SceneViews.Register(Name, "chest-opened", _ => OpenChest(closeUp: false));
-        SceneViews.Register(Name, "paper", _ => Unfold());
+        View("lock-opened", () => OpenChest(closeUp: true));
+        View("chest-opened", () => OpenChest(closeUp: false));
+        View("paper", () => Unfold());
+    }
 
-        // Each language's longest hint page and longest captive line, for their glyphs and wrapping.
+    /// <summary>A picture in the default language: one in another language leaves it behind.</summary>
+    private static void View(string view, Action show) => SceneViews.Register(Name, view, _ =>
+    {
+        if (StringStore.Languages.ToList().FindIndex(l => l.CultureCode == "en-US") is var english and >= 0)
+        {
+            LocalizationManager.ChangeLanguage(english);
+        }
+
+        show();
+    });
+
+    /// <summary>
+    /// Each language's longest hint page and longest captive line, for their glyphs and wrapping.
+    /// Registered with the scene, after the menu's own view (which sets no language), so that
+    /// the pictures in other languages come last.
+    /// </summary>
+    private static void RegisterLanguageViews()
+    {
         var languages = StringStore.Languages;
         for (var l = 0; l < languages.Count; l++)
         {
@@ -157,6 +175,7 @@ public static class Level1Scene
 
         // The menu goes under the cover; there is no other level to return from here.
         GameMenuBuilder.Add(scene, canReturnToLevel1: false, currentLevelView: canvas);
+        RegisterLanguageViews();
     }
 
     private static GameObject Picture(GameObject parent, string name, string art, Vector2 position, Vector2 size, bool hit = true)
@@ -618,7 +637,11 @@ public static class Level1Scene
         var body = new GameObject("Body", panel.Transform, isUi: true);
         SceneKit.Label(panel, "Title", string.Empty, new Vector2(0, 370), new Vector2(1400, 100), 64f).GameObject.AddComponent<TranslatedLabel>().Key = "H_TITLE";
         var intro = SceneKit.Box(body, "Intro", new Vector2(0, 90), new Vector2(1400, 420));
-        var introLabel = SceneKit.Translated(intro, "Text", Level1Content.HintPrefix + puzzle + "_INTRO", Vector2.Zero, new Vector2(1400, 420), 54f);
+
+        // The panel adds the number of hints to the first label of its introduction; a translated
+        // label would write it over with the next translation, so the count has a plain one.
+        SceneKit.Label(intro, "Count", string.Empty, new Vector2(0, -150), new Vector2(1400, 160), 46f).Color = SceneKit.Ochre;
+        var introLabel = SceneKit.Translated(intro, "Text", Level1Content.HintPrefix + puzzle + "_INTRO", new Vector2(0, 50), new Vector2(1400, 320), 54f);
         introLabel.Wrap = true;
         var list = new GameObject("List", body.Transform, isUi: true);
         for (var n = 1; n <= 3; n++)
@@ -648,8 +671,14 @@ public static class Level1Scene
         });
 
         Hints? hints = null;
-        var next = SceneKit.Button(body, "Next", "H_BUTTON_SHOW", new Vector2(360, -340), () => hints?.ShowNextHint(), new Vector2(620, 130));
-        var previous = SceneKit.Button(body, "Previous", "H_BUTTON_PREVIOUS", new Vector2(-360, -340), () => hints?.ShowPreviousHint(), new Vector2(620, 130));
+        var next = SceneKit.Button(body, "Next", "H_BUTTON_SHOW", new Vector2(360, -340), () => hints?.ShowNextHint(), new Vector2(660, 130));
+        var previous = SceneKit.Button(body, "Previous", "H_BUTTON_PREVIOUS", new Vector2(-360, -340), () => hints?.ShowPreviousHint(), new Vector2(660, 130));
+
+        // Long captions ("Następna wskazówka") stay on one line.
+        foreach (var caption in new[] { next, previous }.Select(b => b.GetComponentInChildren<TextLabel>()))
+        {
+            caption!.FontSize = 54f;
+        }
         hints = panel.AddComponent<Hints>(h =>
         {
             h.hintIntro = intro;
@@ -712,6 +741,7 @@ public static class Level1Scene
 
     private static void Uncover()
     {
+
         // A still picture has no partner to wait for: the cover goes, and a player stands in.
         GameObject.FindObject("Cover")?.SetActive(false);
         if (Player.localPlayer is not { IsDestroyRequested: false })
