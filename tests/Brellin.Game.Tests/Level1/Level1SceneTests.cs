@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brellin.Engine.Core;
+using Brellin.Engine.Rendering;
 using Brellin.Engine.Scenes;
 using Brellin.Level1;
 using Brellin.Level1.Background;
@@ -120,5 +121,37 @@ public sealed class Level1SceneTests
                 Assert.False(string.IsNullOrWhiteSpace(StringStore.GetTable(Level1Content.SpeechTable, language.CultureCode).GetValueOrDefault(line.ToString())), $"{line} in {language.CultureCode}");
             }
         }
+    }
+
+    [Fact]
+    public void Each_hint_panel_counts_its_hints_under_an_introduction_that_follows_the_language()
+    {
+        using var h = Open(Detective.VavAzu);
+        var panels = GameObject.FindComponents<Hints>(includeInactive: true);
+        Assert.Equal(3, panels.Length);
+        var english = panels.Select(p => Texts(p)).ToList();
+        var japanese = StringStore.Languages.ToList().FindIndex(l => l.CultureCode == "ja-JP");
+        try
+        {
+            LocalizationManager.ChangeLanguage(japanese);
+            h.Engine.Tick(2);
+            for (var i = 0; i < panels.Length; i++)
+            {
+                panels[i].Show();
+                h.Engine.Tick(2);
+                var texts = Texts(panels[i]);
+                panels[i].Hide();
+                Assert.Contains(Hints.AvailableHintsSentence + "3", texts);
+                Assert.Contains(Hints.AvailableHintsSentence + "3", english[i]);
+                Assert.NotEqual(english[i], texts);
+            }
+        }
+        finally
+        {
+            LocalizationManager.ChangeLanguage(StringStore.Languages.ToList().FindIndex(l => l.CultureCode == "en-US"));
+        }
+
+        static List<string> Texts(Hints panel) =>
+            [.. panel.hintIntro!.GetComponentsInChildren<TextLabel>(includeInactive: true).Select(l => l.Text)];
     }
 }
