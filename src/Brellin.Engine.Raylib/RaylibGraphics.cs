@@ -46,6 +46,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(ToRl(background));
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+
+        // A mirrored object (a negative scale) turns its quads round; culled, it would vanish.
+        Rlgl.DisableBackfaceCulling();
         DrawCallsThisFrame = 0;
     }
 

@@ -1,4 +1,7 @@
+using System.Numerics;
+using Brellin.Engine.Assets;
 using Brellin.Engine.Core;
+using Brellin.Engine.Rendering;
 using Brellin.Engine.Raylib;
 using Brellin.Engine.Scenes;
 using Brellin.Engine.Timing;
@@ -60,6 +63,54 @@ public class WindowTests
         Assert.Equal("Linux", host.Platform.PlatformName);
         host.Platform.SetClipboardText("ABC123 Дверь");
         Assert.Equal("ABC123 Дверь", host.Platform.GetClipboardText());
+    }
+
+    [Fact]
+    public void A_mirrored_picture_is_drawn_like_an_upright_one()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY: run the tests through tools/test.sh, which starts Xvfb");
+        DesktopApp.Prepare();
+        var clock = new ManualClock();
+        using var host = new RaylibHost(new RaylibHostOptions { Width = 640, Height = 360, Clock = clock, TargetFps = 0 });
+        (Color Color, Vector2 Scale)[] boxes =
+        [
+            (DemoScene.Ochre, new Vector2(1, 1)),
+            (DemoScene.Teal, new Vector2(-1, 1)),
+            (DemoScene.Brick, new Vector2(1, -1)),
+            (DemoScene.Paper, new Vector2(-1, -1)),
+        ];
+        SceneRegistry.Register("Mirrors", _ =>
+        {
+            new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = DemoScene.Navy;
+            for (var i = 0; i < boxes.Length; i++)
+            {
+                var box = new GameObject("Box" + i);
+                box.Transform.LocalPosition = new Vector2(-1200 + (i * 800), 0);
+                box.Transform.LocalScale = boxes[i].Scale;
+                var color = boxes[i].Color;
+                box.AddComponent<SpriteRenderer>(r =>
+                {
+                    r.Sprite = new Sprite(Texture.White, name: "white");
+                    r.Size = new Vector2(400, 400);
+                    r.Color = color;
+                });
+            }
+        });
+        SceneManager.LoadScene("Mirrors");
+        for (var i = 0; i < 3; i++)
+        {
+            host.Frame();
+            clock.Advance(1.0 / 60.0);
+        }
+
+        (int Width, int Height, byte[] Pixels) frame = (0, 0, []);
+        host.Frame(g => frame = g.ReadScreen());
+        var upright = DesktopApp.CountNear(frame.Pixels, boxes[0].Color);
+        Assert.True(upright > 1000, $"the upright box covers only {upright} pixels");
+        foreach (var (color, _) in boxes.Skip(1))
+        {
+            Assert.InRange(DesktopApp.CountNear(frame.Pixels, color), upright * 9 / 10, upright * 11 / 10);
+        }
     }
 
     private static bool IsBetween(uint rgb, Color a, Color b)

@@ -110,6 +110,25 @@ public sealed class GameClient : IAsyncDisposable
 
     public Task<JsonObject> Click(string path) => Command("click", new() { ["path"] = path });
 
+    /// <summary>Presses on <paramref name="path"/> and lets go after <paramref name="ms"/>.</summary>
+    public Task<JsonObject> Hold(string path, int ms) => Command("hold", new() { ["path"] = path, ["ms"] = ms, ["timeoutMs"] = ms + 10000 });
+
+    /// <summary>What the active objects under <paramref name="path"/> show now.</summary>
+    public async Task<IReadOnlyList<Sight>> Look(string path)
+    {
+        var answer = await Command("look", new() { ["path"] = path });
+        return Sight.Parse(answer["objects"]);
+    }
+
+    /// <summary>The sprites shown under <paramref name="path"/> over <paramref name="ms"/>, one entry per change.</summary>
+    public async Task<IReadOnlyList<IReadOnlyDictionary<string, string>>> Watch(string path, int ms)
+    {
+        var answer = await Command("watch", new() { ["path"] = path, ["ms"] = ms, ["timeoutMs"] = ms + 10000 });
+        return answer["frames"]?.AsArray()
+            .Select(f => (IReadOnlyDictionary<string, string>)(f?["sprites"]?.AsObject() ?? []).ToDictionary(p => p.Key, p => p.Value?.GetValue<string>() ?? string.Empty))
+            .ToList() ?? [];
+    }
+
     public Task<JsonObject> Type(string text) => Command("type", new() { ["text"] = text });
 
     public Task<JsonObject> Key(string key, bool ctrl = false) => Command("key", new() { ["key"] = key, ["ctrl"] = ctrl });

@@ -42,10 +42,20 @@ public static class Level1Scene
     ];
 
     public const float SlotSpacing = 250f;
+
+    // The note opens up and to the right, clear of the stone beside it.
+    private static readonly Vector2 UnfoldedPaperOffset = new(250, 330);
+    private static readonly Vector2 HalfOpenPaperSize = new(540, 360);
+    private static readonly Vector2 OpenPaperSize = new(800, 533);
     public const float CellSpacing = 320f;
 
     private static readonly Color Brick = Color.FromHex("#b5473a");
     private static readonly Vector2 SignCentre = new(0, 640);
+
+    /// <summary>The puzzles with a hint panel, by the middle part of their text keys.</summary>
+    private static readonly string[] HintPuzzles = ["PHONE", "SIGN", "CHEST"];
+
+    private static string HintPanelName(string puzzle) => puzzle[0] + puzzle[1..].ToLowerInvariant() + "Hints";
 
     private static readonly SpeechBubbleKeys[] Lines =
     [
@@ -59,20 +69,68 @@ public static class Level1Scene
     public static void Register()
     {
         SceneRegistry.Register(Name, Build);
-        SceneViews.Register(Name, "vavazu", _ => ShowRoom(Detective.VavAzu));
-        SceneViews.Register(Name, "riru", _ => ShowRoom(Detective.Riru));
-        SceneViews.Register(Name, "phone-vavazu", _ => ShowPhone(Detective.VavAzu, stage: 0));
-        SceneViews.Register(Name, "phone-riru", _ => ShowPhone(Detective.Riru, stage: 0));
-        SceneViews.Register(Name, "phone-stage2-riru", _ => ShowPhone(Detective.Riru, stage: 1));
-        SceneViews.Register(Name, "sign-solved-vavazu", _ => ShowSolvedSign(Detective.VavAzu));
-        SceneViews.Register(Name, "sign-solved-riru", _ => ShowSolvedSign(Detective.Riru));
-        SceneViews.Register(Name, "lock", _ =>
+        foreach (var detective in new[] { Detective.VavAzu, Detective.Riru })
         {
-            Uncover();
+            var who = detective.ToString().ToLowerInvariant();
+            View(who, () => ShowRoom(detective, phoneSolved: false, signSolved: false));
+            View("phone-" + who, () => ShowPhone(detective, stage: 0));
+            View("phone-stage2-" + who, () => ShowPhone(detective, stage: 1));
+            View("phone-stage3-" + who, () => ShowPhone(detective, stage: 2));
+            View("phone-solved-" + who, () => ShowSolvedPhone(detective));
+            View("sign-" + who, () => ShowRoom(detective, phoneSolved: true, signSolved: false));
+            View("sign-solved-" + who, () => ShowRoom(detective, phoneSolved: true, signSolved: true));
+            foreach (var puzzle in HintPuzzles)
+            {
+                // The first page: there the two detectives read different advice.
+                View("hints-" + puzzle.ToLowerInvariant() + "-" + who, () => ShowHints(detective, puzzle, page: 0));
+            }
+        }
+
+        View("hints-phone-intro", () => ShowHints(Detective.VavAzu, "PHONE", page: -1));
+        View("lock", () =>
+        {
+            ShowRoom(Detective.VavAzu, phoneSolved: true, signSolved: true);
             FindZoom("LockCloseUp")?.Show();
         });
-        SceneViews.Register(Name, "hints-phone", _ => ShowHints("PhoneHints"));
-        SceneViews.Register(Name, "paper", _ => Unfold());
+        View("lock-opened", () => OpenChest(closeUp: true));
+        View("chest-opened", () => OpenChest(closeUp: false));
+        View("paper", () => Unfold());
+    }
+
+    /// <summary>A picture in the default language: one in another language leaves it behind.</summary>
+    private static void View(string view, Action show) => SceneViews.Register(Name, view, _ =>
+    {
+        if (StringStore.Languages.ToList().FindIndex(l => l.CultureCode == "en-US") is var english and >= 0)
+        {
+            LocalizationManager.ChangeLanguage(english);
+        }
+
+        show();
+    });
+
+    /// <summary>
+    /// Each language's longest hint page and longest captive line, for their glyphs and wrapping.
+    /// Registered with the scene, after the menu's own view (which sets no language), so that
+    /// the pictures in other languages come last.
+    /// </summary>
+    private static void RegisterLanguageViews()
+    {
+        var languages = StringStore.Languages;
+        for (var l = 0; l < languages.Count; l++)
+        {
+            var index = l;
+            var code = languages[l].CultureCode;
+            SceneViews.Register(Name, "hints-" + code, _ =>
+            {
+                LocalizationManager.ChangeLanguage(index);
+                ShowLongestHint();
+            });
+            SceneViews.Register(Name, "speech-" + code, _ =>
+            {
+                LocalizationManager.ChangeLanguage(index);
+                SayLongestLine();
+            });
+        }
     }
 
     public static void Build(Scene scene)
@@ -101,9 +159,10 @@ public static class Level1Scene
         var phoneZoom = PhoneCloseUp(canvas, out var phoneOpener);
         phoneOpener.Transform.SetParent(room.Transform, keepWorld: false);
         var ending = new GameObject("Ending").AddComponent<Level1Ending>(e => e.switcher = switcher);
-        var (lockZoom, chest) = Chest(room, canvas, ending);
+        var (lockZoom, chest, lockBody) = Chest(room, canvas, ending);
         ending.chest = chest;
         ending.lockZoom = lockZoom;
+        ending.lockBody = lockBody;
         _ = floorProps;
         _ = welcome;
 
@@ -116,6 +175,7 @@ public static class Level1Scene
 
         // The menu goes under the cover; there is no other level to return from here.
         GameMenuBuilder.Add(scene, canReturnToLevel1: false, currentLevelView: canvas);
+        RegisterLanguageViews();
     }
 
     private static GameObject Picture(GameObject parent, string name, string art, Vector2 position, Vector2 size, bool hit = true)
@@ -179,14 +239,14 @@ public static class Level1Scene
         var props = new GameObject("FloorProps", room.Transform, isUi: true);
         SceneKit.Stretch(props.RectTransform!);
 
-        var stone = Picture(props, "Stone", "stone", new Vector2(-600, -880), new Vector2(240, 150));
+        var stone = Picture(props, "Stone", "stone", new Vector2(-250, -930), new Vector2(240, 150));
         var poke = Feedback(stone, "PokeFx", WithSound("ui_click", new ScaleEffect { Target = stone.Transform, Mode = ScaleMode.ToDestination, From = new Vector2(1.15f, 0.85f), Destination = Vector2.One, Duration = 0.25f }));
         stone.AddComponent<StoneOnTheGround>(s => s.pokeFeedback = poke);
 
         var flat = SceneKit.Box(props, "FlatStone", new Vector2(1750, -900), new Vector2(300, 200));
         flat.AddComponent<Image>(i => i.Color = Color.White.WithAlpha(0f));
         var flatPicture = Sprite(flat, "Picture", Vector2.Zero, new Vector2(300, 200), Level1Content.Art("stone-flat-1"));
-        var mark = SceneKit.Label(flat, "Label", "IV", new Vector2(0, -150), new Vector2(300, 80), 60f);
+        var mark = SceneKit.Label(flat, "Label", "IV", new Vector2(0, 150), new Vector2(300, 80), 60f);
         mark.Color = SceneKit.Ochre;
         flat.AddComponent<StoneUnfold>(s =>
         {
@@ -206,16 +266,16 @@ public static class Level1Scene
             p.stageTwoSprite = Level1Content.Art("paper-2");
             p.stageThreeSprite = Level1Content.Art("paper-3");
             p.onUnfoldFeedback = unfold;
-            p.unfoldedColliderOffset = new Vector2(300, 300);
-            p.unfoldedColliderSize = new Vector2(900, 600);
+            p.unfoldedColliderOffset = UnfoldedPaperOffset;
+            p.unfoldedColliderSize = HalfOpenPaperSize;
         });
         paperHit.GameObject.AddComponent<PlainButton>().Clicked += () =>
         {
             paperUnfold.Unfold();
-            var size = paperUnfold.currentFoldingState == FoldingState.Stage2 ? new Vector2(600, 400) : new Vector2(900, 600);
+            var size = paperUnfold.currentFoldingState == FoldingState.Stage2 ? HalfOpenPaperSize : OpenPaperSize;
             sheet.Size = size;
             sheet.RectTransform!.SizeDelta = size;
-            sheet.RectTransform.AnchoredPosition = new Vector2(300, 300);
+            sheet.RectTransform.AnchoredPosition = UnfoldedPaperOffset;
         };
         return props;
     }
@@ -352,7 +412,8 @@ public static class Level1Scene
         var body = Picture(panel, "PhoneBody", "phone-closeup", new Vector2(0, -40), new Vector2(1300, 1900), hit: false);
         var screenCentre = new Vector2(0, 170);
 
-        var pillsRoot = SceneKit.Box(body, "Pills", new Vector2(0, 800), new Vector2(1100, 80));
+        // Between the screen and the home button: above the screen sits the speaker.
+        var pillsRoot = SceneKit.Box(body, "Pills", new Vector2(0, -480), new Vector2(1100, 80));
         var pills = Enumerable.Range(0, 12).Select(i => Sprite(pillsRoot, "Pill" + i.ToString(CultureInfo.InvariantCulture), new Vector2((i - 5.5f) * 85f, 0), new Vector2(70, 70), Level1Content.Art("pill-off"))).ToList();
         pillsRoot.AddComponent<ProgressController>(p =>
         {
@@ -432,7 +493,7 @@ public static class Level1Scene
 
     private static Vector2 CellPosition(int i) => new(((i % 3) - 1) * CellSpacing, (1 - (i / 3)) * CellSpacing);
 
-    private static (ZoomHandler Zoom, Image Chest) Chest(GameObject room, GameObject canvas, Level1Ending ending)
+    private static (ZoomHandler Zoom, Image Chest, Image LockBody) Chest(GameObject room, GameObject canvas, Level1Ending ending)
     {
         // The chest is the level's way on, as every story scene's "NextButton" is: it sits with
         // the room, under the close-ups.
@@ -475,6 +536,16 @@ public static class Level1Scene
             list.onItemCentered.AddListener(set);
         }
 
+        // Two rails mark the row that counts; the wheels' neighbouring digits show above and below it.
+        foreach (var y in new[] { -60f + 85f, -60f - 85f })
+        {
+            SceneKit.Box(body, "Rail", new Vector2(0, y), new Vector2(900, 8)).AddComponent<Image>(i =>
+            {
+                i.Color = SceneKit.Ochre;
+                i.RaycastTarget = false;
+            });
+        }
+
         var handle = SceneKit.Box(panel, "Handle", new Vector2(0, -560), new Vector2(700, 160));
         handle.AddComponent<Image>(i => i.Color = SceneKit.Ochre);
         var fill = SceneKit.Box(handle, "Fill", Vector2.Zero, new Vector2(700, 160)).AddComponent<Image>(i =>
@@ -484,6 +555,14 @@ public static class Level1Scene
             i.FillAmount = 0f;
             i.RaycastTarget = false;
         });
+        var caption = SceneKit.Label(handle, "Caption", string.Empty, Vector2.Zero, new Vector2(680, 150), 56f);
+        caption.Color = SceneKit.Ink;
+        caption.GameObject.AddComponent<TranslatedLabel>(t =>
+        {
+            t.Table = Level1Content.Table;
+            t.Key = "L1_LOCK_HOLD";
+        });
+        caption.GameObject.AddComponent<DynamicTranslator>();
         var button = handle.AddComponent<LongPressButton>(b => b.holdSeconds = 1f);
         button.onLongPressCompleted.AddListener(lockCombination.ValidateCombination);
         handle.AddComponent<HoldFill>(h =>
@@ -506,25 +585,31 @@ public static class Level1Scene
             m.unlockedFeedback = unlocked;
         });
         lockCombination.onCorrectCombination.AddListener(ending.ChestOpened);
-        return (zoom, chest.GetComponent<Image>()!);
+        return (zoom, chest.GetComponent<Image>()!, body.GetComponent<Image>()!);
     }
 
     private static void HintButtons(GameObject canvas, PlayerInput input)
     {
         var panels = new List<Hints>();
         var x = -1450f;
-        foreach (var (puzzle, title) in new[] { ("PHONE", "PhoneHints"), ("SIGN", "SignHints"), ("CHEST", "ChestHints") })
+        foreach (var puzzle in HintPuzzles)
         {
+            var title = HintPanelName(puzzle);
             var hints = HintPanel(canvas, title, puzzle);
             panels.Add(hints);
             var button = Picture(canvas, title + "Button", "hint", new Vector2(x, 990), new Vector2(130, 130));
             var label = SceneKit.Box(button, "Mark", new Vector2(120, 0), new Vector2(110, 110));
             label.AddComponent<Image>(i =>
             {
-                i.Sprite = Level1Content.Art(puzzle switch { "PHONE" => "phone-hanging", "SIGN" => "sign", _ => "chest" });
+                // The sign is too long to read at this size: one of its tiles stands for it.
+                i.Sprite = Level1Content.Art(puzzle switch { "PHONE" => "phone-hanging", "SIGN" => "letter-lit-vavazu", _ => "chest" });
                 i.PreserveAspect = true;
                 i.RaycastTarget = false;
             });
+            if (puzzle == "SIGN")
+            {
+                SceneKit.Label(label, "Glyph", Level1WelcomeWord[..1], Vector2.Zero, new Vector2(110, 110), 64f).Color = SceneKit.Ink;
+            }
             button.AddComponent<PlainButton>().Clicked += () =>
             {
                 foreach (var other in panels.Where(p => p != hints && p.hintsVisible))
@@ -544,12 +629,19 @@ public static class Level1Scene
 
     private static Hints HintPanel(GameObject canvas, string name, string puzzle)
     {
-        var panel = SceneKit.Box(canvas, name, new Vector2(-1100, 480), new Vector2(1500, 900));
-        panel.AddComponent<Image>(i => i.Color = SceneKit.Navy.WithAlpha(0.96f));
+        // Below the menu button in the corner.
+        var panel = SceneKit.Box(canvas, name, new Vector2(-1080, 400), new Vector2(1500, 900));
+        // Framed, so the panel stands out against the wall of the same colour.
+        panel.AddComponent<Image>(i => i.Color = SceneKit.Ochre);
+        SceneKit.Box(panel, "Inside", Vector2.Zero, new Vector2(1480, 880)).AddComponent<Image>(i => i.Color = SceneKit.Navy);
         var body = new GameObject("Body", panel.Transform, isUi: true);
         SceneKit.Label(panel, "Title", string.Empty, new Vector2(0, 370), new Vector2(1400, 100), 64f).GameObject.AddComponent<TranslatedLabel>().Key = "H_TITLE";
         var intro = SceneKit.Box(body, "Intro", new Vector2(0, 90), new Vector2(1400, 420));
-        var introLabel = SceneKit.Translated(intro, "Text", Level1Content.HintPrefix + puzzle + "_INTRO", Vector2.Zero, new Vector2(1400, 420), 54f);
+
+        // The panel adds the number of hints to the first label of its introduction; a translated
+        // label would write it over with the next translation, so the count has a plain one.
+        SceneKit.Label(intro, "Count", string.Empty, new Vector2(0, -150), new Vector2(1400, 160), 46f).Color = SceneKit.Ochre;
+        var introLabel = SceneKit.Translated(intro, "Text", Level1Content.HintPrefix + puzzle + "_INTRO", new Vector2(0, 50), new Vector2(1400, 320), 54f);
         introLabel.Wrap = true;
         var list = new GameObject("List", body.Transform, isUi: true);
         for (var n = 1; n <= 3; n++)
@@ -579,8 +671,14 @@ public static class Level1Scene
         });
 
         Hints? hints = null;
-        var next = SceneKit.Button(body, "Next", "H_BUTTON_SHOW", new Vector2(360, -340), () => hints?.ShowNextHint(), new Vector2(620, 130));
-        var previous = SceneKit.Button(body, "Previous", "H_BUTTON_PREVIOUS", new Vector2(-360, -340), () => hints?.ShowPreviousHint(), new Vector2(620, 130));
+        var next = SceneKit.Button(body, "Next", "H_BUTTON_SHOW", new Vector2(360, -340), () => hints?.ShowNextHint(), new Vector2(660, 130));
+        var previous = SceneKit.Button(body, "Previous", "H_BUTTON_PREVIOUS", new Vector2(-360, -340), () => hints?.ShowPreviousHint(), new Vector2(660, 130));
+
+        // Long captions ("Następna wskazówka") stay on one line.
+        foreach (var caption in new[] { next, previous }.Select(b => b.GetComponentInChildren<TextLabel>()))
+        {
+            caption!.FontSize = 54f;
+        }
         hints = panel.AddComponent<Hints>(h =>
         {
             h.hintIntro = intro;
@@ -643,6 +741,7 @@ public static class Level1Scene
 
     private static void Uncover()
     {
+
         // A still picture has no partner to wait for: the cover goes, and a player stands in.
         GameObject.FindObject("Cover")?.SetActive(false);
         if (Player.localPlayer is not { IsDestroyRequested: false })
@@ -695,10 +794,10 @@ public static class Level1Scene
         }
     }
 
-    private static void ShowRoom(Detective detective)
+    private static void ShowRoom(Detective detective, bool phoneSolved, bool signSolved)
     {
         ShowAs(detective);
-        Rebind(SampleState(0, phoneSolved: false, signSolved: false));
+        Rebind(SampleState(0, phoneSolved, signSolved));
     }
 
     private static void ShowPhone(Detective detective, int stage)
@@ -710,26 +809,50 @@ public static class Level1Scene
         Rebind(state);
     }
 
-    private static void ShowSolvedSign(Detective detective)
+    private static void ShowSolvedPhone(Detective detective)
     {
         ShowAs(detective);
-        Rebind(SampleState(0, phoneSolved: true, signSolved: true));
+        FindZoom("PhoneCloseUp")?.Show();
+        Rebind(SampleState(0, phoneSolved: true, signSolved: false));
     }
 
-    private static void ShowHints(string name)
+    private static Hints? FindHints(string puzzle) =>
+        GameObject.FindComponents<Hints>(includeInactive: true).FirstOrDefault(h => h.GameObject.Name == HintPanelName(puzzle));
+
+    private static void ShowHints(Detective detective, string puzzle, int page)
     {
-        Uncover();
-        if (GameObject.FindComponents<Hints>(includeInactive: true).FirstOrDefault(h => h.GameObject.Name == name) is { } hints)
+        ShowAs(detective);
+        if (FindHints(puzzle) is { } hints)
         {
             hints.Show();
-            hints.ShowHint(1);
+            hints.ShowHint(page);
+        }
+    }
+
+    /// <summary>The hint page with the longest text in the current language, as VavAzu reads it.</summary>
+    private static void ShowLongestHint()
+    {
+        var (puzzle, page, _) = HintPuzzles
+            .SelectMany(p => Enumerable.Range(1, 3).Select(n => (Puzzle: p, Page: n - 1, Key: Level1Content.HintPrefix + p + "_" + n.ToString(CultureInfo.InvariantCulture) + "_VAVAZU")))
+            .MaxBy(h => LocalizationManager.Translate(h.Key).Length);
+        ShowHints(Detective.VavAzu, puzzle, page);
+    }
+
+    private static void SayLongestLine()
+    {
+        ShowRoom(Detective.VavAzu, phoneSolved: false, signSolved: false);
+        var line = Lines.MaxBy(k => (StringStore.GetText(Level1Content.SpeechTable, k.ToString()) ?? string.Empty).Length);
+        if (GameObject.FindFirstComponent<SpeechBubble>() is { } speech)
+        {
+            Level1Content.GiveSilentVoices(speech, [line]);
+            _ = SpeechBubble.Say(line, SpeechBubble.DefaultTimeoutDelay);
         }
     }
 
     private static void Unfold()
     {
         Uncover();
-        if (GameObject.FindObject("Paper/Hit") is { } hit)
+        if (GameObject.FindObject("Canvas/Room/FloorProps/Paper/Hit") is { } hit)
         {
             hit.GetComponent<PlainButton>()?.Click();
             hit.GetComponent<PlainButton>()?.Click();
@@ -737,6 +860,34 @@ public static class Level1Scene
 
         GameObject.FindFirstComponent<StoneUnfold>()?.Unfold();
         GameObject.FindFirstComponent<StoneUnfold>()?.Unfold();
+    }
+
+    /// <summary>The wheels set to the combination from both views and the handle held: the lock opens.</summary>
+    private static void OpenChest(bool closeUp)
+    {
+        ShowRoom(Detective.VavAzu, phoneSolved: true, signSolved: true);
+        var zoom = FindZoom("LockCloseUp");
+        zoom?.Show();
+        if (GameObject.FindFirstComponent<LockCombination>() is not { } lockCombination)
+        {
+            return;
+        }
+
+        for (var w = 0; w < Combination.Length; w++)
+        {
+            var wheel = lockCombination.GameObject.Find("Wheel" + (w + 1).ToString(CultureInfo.InvariantCulture))?.GetComponent<SnapScrollList>();
+            for (var d = 0; d < Combination[w] - '0'; d++)
+            {
+                wheel?.ScrollForward();
+            }
+        }
+
+        lockCombination.currentCombination = Combination;
+        lockCombination.ValidateCombination();
+        if (!closeUp)
+        {
+            zoom?.Hide();
+        }
     }
 
     /// <summary>The server's deal for one phone stage, for the still pictures only.</summary>
@@ -784,6 +935,7 @@ public sealed class Level1Ending : Component
 
     public LevelSwitcher? switcher;
     public Image? chest;
+    public Image? lockBody;
     public ZoomHandler? lockZoom;
 
     public bool IsOpened { get; private set; }
@@ -800,6 +952,11 @@ public sealed class Level1Ending : Component
         if (chest is not null)
         {
             chest.Sprite = Level1Content.Art("chest-open");
+        }
+
+        if (lockBody is not null)
+        {
+            lockBody.Sprite = Level1Content.Art("lock-open");
         }
 
         StartRoutine(Leave());

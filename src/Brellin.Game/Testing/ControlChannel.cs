@@ -23,6 +23,9 @@ namespace Brellin.Testing;
 /// waitActive {path}; waitInactive {path}; waitText {path, text, match?: "equals"|"contains"|"nonEmpty"};
 /// waitModal {key, ever?} (ever: shown at any time since the last "clearHistory");
 /// waitScene {name}; waitState {field, value} (a field of "state", compared as text);
+/// hold {path, ms} (a press held that long); look {path} (what the active objects under a path
+/// show: screen place, text, sprite and its opacity); watch {path, ms} (the sprites shown under a
+/// path, once per change, over that long);
 /// dump; logs; state; history; clearHistory; quit.
 /// </remarks>
 public sealed class ControlChannel
@@ -138,6 +141,9 @@ public sealed class ControlChannel
         IEnumerator<JsonObject?> body = cmd switch
         {
             "click" => Click(Str(request, "path")),
+            "hold" => Click(Str(request, "path"), TimeSpan.FromMilliseconds(Math.Clamp(Int(request, "ms") ?? 0, 0, 60_000))),
+            "look" => Once(() => Look(Str(request, "path"))),
+            "watch" => Watch(Str(request, "path"), TimeSpan.FromMilliseconds(Math.Clamp(Int(request, "ms") ?? 0, 0, 60_000))),
             "type" => TypeText(Str(request, "text")),
             "key" => PressKey(Str(request, "key"), Bool(request, "ctrl"), Bool(request, "shift")),
             "clipboard" => Once(() =>
@@ -181,7 +187,7 @@ public sealed class ControlChannel
         }
     }
 
-    private IEnumerator<JsonObject?> Click(string path)
+    private IEnumerator<JsonObject?> Click(string path, TimeSpan? hold = null)
     {
         var target = GameObject.FindObject(path);
         if (target is null)
@@ -203,6 +209,15 @@ public sealed class ControlChannel
         yield return null;
         _input.Press();
         yield return null;
+        if (hold is { } held)
+        {
+            var pressed = DateTime.UtcNow;
+            while (DateTime.UtcNow - pressed < held)
+            {
+                yield return null;
+            }
+        }
+
         _input.Release();
         yield return null;
         yield return Ok(new JsonObject { ["hit"] = PathOf(hit) });
@@ -266,6 +281,113 @@ public sealed class ControlChannel
             }
 
             yield return null;
+        }
+    }
+
+    /// <summary>Every active object under the path, as a player would see it.</summary>
+    private JsonObject Look(string path)
+    {
+        if (GameObject.FindObject(path) is not { } root)
+        {
+            return Error($"no active object \"{path}\"", withScreen: true);
+        }
+
+        var objects = new JsonArray();
+        LookAt(root, PathOf(root), objects);
+        return Ok(new JsonObject { ["objects"] = objects });
+    }
+
+    private void LookAt(GameObject go, string path, JsonArray objects)
+    {
+        if (!go.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var view = Camera.Main?.View ?? CameraView.Default;
+        var screen = view.WorldToScreen(Centre(go), _input.WindowSize);
+        var entry = new JsonObject { ["path"] = path, ["x"] = MathF.Round(screen.X, 1), ["y"] = MathF.Round(screen.Y, 1) };
+        if (go.GetComponent<TextLabel>() is { Enabled: true } label && label.Text.Length > 0)
+        {
+            entry["text"] = label.Text;
+            entry["alpha"] = MathF.Round(label.Color.A, 3);
+        }
+
+        if (ShownSprite(go) is var (sprite, alpha))
+        {
+            entry["sprite"] = sprite;
+            entry["alpha"] = MathF.Round(alpha, 3);
+        }
+
+        objects.Add(entry);
+        foreach (var child in go.Transform.Children)
+        {
+            LookAt(child.GameObject, path + "/" + child.GameObject.Name, objects);
+        }
+    }
+
+    private static (string Name, float Alpha)? ShownSprite(GameObject go)
+    {
+        if (go.GetComponent<Image>() is { Enabled: true, Sprite: { } image } i)
+        {
+            return (image.Name, i.Color.A);
+        }
+
+        if (go.GetComponent<SpriteRenderer>() is { Enabled: true, Sprite: { } sprite } r)
+        {
+            return (sprite.Name, r.Color.A);
+        }
+
+        return null;
+    }
+
+    /// <summary>The sprites drawn under the path each frame, kept only when they change.</summary>
+    private static IEnumerator<JsonObject?> Watch(string path, TimeSpan length)
+    {
+        var started = DateTime.UtcNow;
+        var frames = new JsonArray();
+        string? last = null;
+        while (true)
+        {
+            var shown = new JsonObject();
+            if (GameObject.FindObject(path) is { } root)
+            {
+                Sprites(root, PathOf(root), shown);
+            }
+
+            var text = shown.ToJsonString();
+            if (text != last)
+            {
+                last = text;
+                frames.Add(new JsonObject { ["ms"] = (int)(DateTime.UtcNow - started).TotalMilliseconds, ["sprites"] = shown });
+            }
+
+            if (DateTime.UtcNow - started >= length)
+            {
+                yield return Ok(new JsonObject { ["frames"] = frames });
+                yield break;
+            }
+
+            yield return null;
+        }
+    }
+
+    private static void Sprites(GameObject go, string path, JsonObject shown)
+    {
+        if (!go.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        // Only what can be seen: a sprite faded out entirely is not shown.
+        if (ShownSprite(go) is var (sprite, alpha) && alpha > 0f)
+        {
+            shown[path] = sprite;
+        }
+
+        foreach (var child in go.Transform.Children)
+        {
+            Sprites(child.GameObject, path + "/" + child.GameObject.Name, shown);
         }
     }
 
@@ -355,6 +477,7 @@ public sealed class ControlChannel
             ["cover"] = GameObject.FindFirstComponent<LevelSwitcher>()?.mainAnimator?.CurrentStateName,
             ["detective"] = Player.localPlayer?.detective.ToString(),
             ["currentLevel"] = Player.localPlayer?.currentLevel.ToString(),
+            ["savePoint"] = SaveManager.GetReachedSavePoint().ToString(),
         });
     }
 

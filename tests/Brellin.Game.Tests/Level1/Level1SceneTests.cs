@@ -1,11 +1,16 @@
 using System.Globalization;
 using Brellin.Engine.Core;
+using Brellin.Engine.Rendering;
 using Brellin.Engine.Scenes;
+using Brellin.Level1;
 using Brellin.Level1.Background;
 using Brellin.Level1.Mobile;
+using Brellin.Level1.Prisoners;
 using Brellin.Level1.Welcome;
 using Brellin.Lock;
+using Brellin.Localization;
 using Brellin.Scenes;
+using Brellin.State;
 
 namespace Brellin.Game.Tests.Level1;
 
@@ -79,5 +84,74 @@ public sealed class Level1SceneTests
         Assert.Equal([Detective.VavAzu, Detective.Riru], phones.Select(p => p.controlledBy));
         Assert.Equal(7, GameObject.FindComponents<Letter>().Length);
         Assert.All(GameObject.FindComponents<Letter>(), l => Assert.Equal(l.droppedForVavAzu || l.droppedForRiru, l.objectsToEnableAfterDrop.Length == 1));
+    }
+
+    [Fact]
+    public void Every_line_said_in_the_cell_has_its_recorded_voice_and_a_text_in_every_language()
+    {
+        using var h = Open(Detective.VavAzu);
+        var clips = SpeechBubble.instance!.speechClipsEn;
+        var lines = new HashSet<SpeechBubbleKeys> { SpeechBubbleKeys.O_L1_NOT_WORKING, SpeechBubbleKeys.A_L1_NOT_WORKING };
+        var state = new NetworkGameState();
+        Level1Room.TestState = state;
+        try
+        {
+            foreach (var (phone, sign) in new[] { (false, false), (true, false), (true, true) })
+            {
+                state.level1.mobile.solved = phone;
+                state.level1.welcome.solved = sign;
+                foreach (var prisoner in GameObject.FindComponents<Prisoner>())
+                {
+                    lines.UnionWith(prisoner.BuildLines());
+                }
+            }
+        }
+        finally
+        {
+            Level1Room.TestState = null;
+        }
+
+        Assert.Equal(19, lines.Count);
+        foreach (var line in lines)
+        {
+            // A line without a recording would get a silent stand-in, with no file behind it.
+            Assert.NotNull(clips.Single(c => c.key == line).clip.Path);
+            foreach (var language in StringStore.Languages)
+            {
+                Assert.False(string.IsNullOrWhiteSpace(StringStore.GetTable(Level1Content.SpeechTable, language.CultureCode).GetValueOrDefault(line.ToString())), $"{line} in {language.CultureCode}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Each_hint_panel_counts_its_hints_under_an_introduction_that_follows_the_language()
+    {
+        using var h = Open(Detective.VavAzu);
+        var panels = GameObject.FindComponents<Hints>(includeInactive: true);
+        Assert.Equal(3, panels.Length);
+        var english = panels.Select(p => Texts(p)).ToList();
+        var japanese = StringStore.Languages.ToList().FindIndex(l => l.CultureCode == "ja-JP");
+        try
+        {
+            LocalizationManager.ChangeLanguage(japanese);
+            h.Engine.Tick(2);
+            for (var i = 0; i < panels.Length; i++)
+            {
+                panels[i].Show();
+                h.Engine.Tick(2);
+                var texts = Texts(panels[i]);
+                panels[i].Hide();
+                Assert.Contains(Hints.AvailableHintsSentence + "3", texts);
+                Assert.Contains(Hints.AvailableHintsSentence + "3", english[i]);
+                Assert.NotEqual(english[i], texts);
+            }
+        }
+        finally
+        {
+            LocalizationManager.ChangeLanguage(StringStore.Languages.ToList().FindIndex(l => l.CultureCode == "en-US"));
+        }
+
+        static List<string> Texts(Hints panel) =>
+            [.. panel.hintIntro!.GetComponentsInChildren<TextLabel>(includeInactive: true).Select(l => l.Text)];
     }
 }
