@@ -50,6 +50,9 @@ public static class GameMenuBuilder
 
         var blur = SceneKit.Box(root, "Blur", Vector2.Zero, SceneKit.ScreenSize);
         blur.AddComponent<BlurLayer>();
+
+        // A clear catcher on the blur: while the menu is up, the level under it takes no clicks.
+        blur.AddComponent<Image>(i => i.Color = Color.White.WithAlpha(0f));
         blur.SetActive(false);
         handler.backgroundBlur = blur;
 

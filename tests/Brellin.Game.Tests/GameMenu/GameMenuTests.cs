@@ -33,6 +33,27 @@ public sealed class GameMenuTests
     }
 
     [Fact]
+    public void While_the_menu_is_open_the_level_under_it_takes_no_clicks()
+    {
+        using var h = new GameHarness();
+        var menu = Load(h, Level1Scene.Name);
+        var hintButton = GameObject.FindObject("Canvas/PhoneHintsButton")!;
+        var hints = GameObject.FindComponents<Hints>(includeInactive: true);
+
+        menu.OpenMenu();
+        h.Engine.Tick();
+        h.Engine.ClickAt(hintButton.Transform.Position);
+        h.Engine.Tick();
+        Assert.DoesNotContain(hints, p => p.hintsVisible);
+
+        menu.CloseMenu();
+        h.Engine.RunFor(1);
+        h.Engine.ClickAt(hintButton.Transform.Position);
+        h.Engine.Tick();
+        Assert.Contains(hints, p => p.hintsVisible);
+    }
+
+    [Fact]
     public void Without_the_level1_view_the_back_button_never_shows()
     {
         using var h = new GameHarness();
