@@ -118,6 +118,48 @@ public class TextTests
         Assert.Equal(10, label.CharacterCount);
     }
 
+    public static TheoryData<string, float, float, float, bool> FitCases => new()
+    {
+        // text, box width, minimum size, expected size (0: somewhere between), fits
+        { "Start", 900, 40, 100, true },
+        { "Mitwirkende und Danksagungen", 900, 40, 0, true },
+        { "Donaudampfschifffahrtsgesellschaftskapitän", 900, 40, 40, false },
+        { "Mitwirkende und Danksagungen", 900, 0, 100, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FitCases))]
+    public void A_label_with_a_minimum_size_shrinks_until_its_text_fits_and_no_further(string text, float width, float min, float expected, bool fits)
+    {
+        using var f = new RenderFixture();
+        var go = new GameObject("label", isUi: true);
+        go.RectTransform!.Size = new Vector2(width, 130);
+        var label = go.AddComponent<TextLabel>(t =>
+        {
+            t.Font = MonoFont();
+            t.Text = text;
+            t.FontSize = 100;
+            t.MinFontSize = min;
+        });
+        f.Frame();
+
+        if (expected > 0)
+        {
+            Assert.Equal(expected, label.FittedFontSize, 2);
+        }
+        else
+        {
+            Assert.InRange(label.FittedFontSize, min + 0.01f, 99.99f);
+        }
+
+        Assert.Equal(fits, label.FitsBox);
+
+        // A steady label does not search again each frame.
+        var version = label.Layout.Version;
+        f.Frame();
+        Assert.Equal(version, label.Layout.Version);
+    }
+
     [Fact]
     public void Layout_is_kept_until_an_input_changes()
     {
