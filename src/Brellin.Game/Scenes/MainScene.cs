@@ -98,8 +98,9 @@ public static class MainScene
         var panel = SceneKit.Panel(canvas, "MainMenu");
         const float x = -1150f;
         MenuKit.Picture(panel, "Emblem", "Menu/emblem", new Vector2(x, 640), new Vector2(520, 520));
-        var title = SceneKit.Translated(panel, "Title", "UI_MENU_TITLE", new Vector2(x, 250), new Vector2(1500, 240), 210f);
+        var title = SceneKit.Translated(panel, "Title", "UI_MENU_TITLE", new Vector2(x, 250), new Vector2(1500, 280), 210f);
         title.Color = SceneKit.Paper;
+        title.GameObject.AddComponent<LanguageNeutralText>();
         var tagline = SceneKit.Translated(panel, "Tagline", "UI_MENU_TAGLINE", new Vector2(x, 90), new Vector2(1500, 110), 64f);
         tagline.Color = SceneKit.Ochre;
         MenuKit.Button(panel, "PlayCoopButton", "UI_MENU_PLAY_COOP", new Vector2(x, -130), menu.GoToPlayCoop, new Vector2(1000, 210), 76f);
@@ -111,6 +112,7 @@ public static class MainScene
         version.Color = SceneKit.Fog;
         version.Alignment = TextAlignment.Right;
         version.GameObject.AddComponent<BuildVersionIndicator>();
+        version.GameObject.AddComponent<LanguageNeutralText>();
         return panel;
     }
 
@@ -192,6 +194,7 @@ public static class MainScene
         });
         var field = fieldGo.AddComponent<Engine.Input.TextInputField>(f => f.CharacterLimit = 32);
         var text = MenuKit.Fixed(fieldGo, "Text", string.Empty, Vector2.Zero, new Vector2(1400, 200), 110f);
+        text.GameObject.AddComponent<LanguageNeutralText>();
         fieldGo.AddComponent<TextFieldView>(v =>
         {
             v.field = field;
@@ -225,6 +228,7 @@ public static class MainScene
         var code = MenuKit.Fixed(panel, "InvitationCode", string.Empty, new Vector2(-1150, 500), new Vector2(1000, 190), 150f);
         code.Color = SceneKit.Navy;
         code.GameObject.AddComponent<InvitationCode>(c => c.label = code);
+        code.GameObject.AddComponent<LanguageNeutralText>();
         var copy = panel.AddComponent<CopyToClipboardButton>();
         var copyButton = MenuKit.IconButton(panel, "CopyButton", "Menu/icon_copy", new Vector2(-470, 500), copy.OnClick, 170f);
         var copied = MenuKit.Text(panel, "CopiedLabel", "UI_LOBBY_COPIED", new Vector2(-1050, 370), new Vector2(1200, 90), 48f);

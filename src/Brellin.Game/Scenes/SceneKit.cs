@@ -80,10 +80,16 @@ public static class SceneKit
         });
     }
 
+    /// <summary>How far a translated label may shrink to fit, as a share of its authored size.</summary>
+    public const float MinFontShare = 0.6f;
+
     /// <summary>A label bound to a string-store key that follows language changes.</summary>
     public static TextLabel Translated(GameObject parent, string name, string key, Vector2 position, Vector2? size = null, float fontSize = 72f)
     {
         var label = Label(parent, name, string.Empty, position, size, fontSize);
+
+        // A longer translation draws a little smaller rather than run out of its box.
+        label.MinFontSize = fontSize * MinFontShare;
         var translated = label.GameObject.AddComponent<TranslatedLabel>();
         translated.Key = key;
         label.GameObject.AddComponent<DynamicTranslator>();

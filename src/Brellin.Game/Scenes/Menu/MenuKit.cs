@@ -54,6 +54,9 @@ public static class MenuKit
     public static TextLabel Fixed(GameObject parent, string name, string text, Vector2 position, Vector2 size, float fontSize = 64f, TextAlignment alignment = TextAlignment.Center)
     {
         var label = SceneKit.Label(parent, name, text, position, size, fontSize);
+
+        // Players' names and server names can be long.
+        label.MinFontSize = fontSize * SceneKit.MinFontShare;
         label.Color = SceneKit.Ink;
         label.Alignment = alignment;
         return label;
@@ -150,6 +153,7 @@ public static class MenuKit
             if (label.GetComponent<TextLabel>() is { } text)
             {
                 text.FontSize = fontSize;
+                text.MinFontSize = fontSize * SceneKit.MinFontShare;
             }
         }
 
