@@ -69,6 +69,17 @@ public sealed class MenuExtrasTests
     public void The_version_label_shows_the_title_the_version_and_the_build_hash(string version, string? hash, string expected) =>
         Assert.Equal(expected, BuildVersionIndicator.Compose(version, hash));
 
+    [Fact]
+    public void The_main_menu_s_version_label_carries_the_commit_the_game_was_built_from()
+    {
+        using var h = new GameHarness();
+        SceneManager.LoadSceneNow("Main");
+        h.Engine.Tick();
+        h.Engine.Tick();
+        var label = GameObject.FindFirstComponent<BuildVersionIndicator>()!.GetComponent<Engine.Rendering.TextLabel>()!;
+        Assert.Matches(@"^Brellin v\S+ \[([0-9a-f]{7,40}|unknown)\]$", label.Text);
+    }
+
     [Theory]
     [InlineData(GameCover.Game.Lumeris, "Android", false, "Links.Lumeris.Web")]
     [InlineData(GameCover.Game.Lumeris, "Linux", true, "Links.Lumeris.DesktopStore")]
