@@ -497,9 +497,9 @@ public static class MainScene
         MenuKit.TitledCard(panel, new Vector2(3200, 1800), "UI_MORE_GAMES_TITLE", menu.GoToMainMenu);
         (GameCover.Game Game, string Art, Color Tint)[] covers =
         [
-            (GameCover.Game.Corvane, "Menu/coop_step_3_share", SceneKit.Ochre),
-            (GameCover.Game.Lumeris, "Menu/coop_step_1_devices", SceneKit.Teal),
-            (GameCover.Game.Marrowgate, "Menu/coop_step_4_together", MenuKit.Brick),
+            (GameCover.Game.Corvane, "Menu/cover_corvane", SceneKit.Ochre),
+            (GameCover.Game.Lumeris, "Menu/cover_lumeris", SceneKit.Teal),
+            (GameCover.Game.Marrowgate, "Menu/cover_marrowgate", MenuKit.Brick),
         ];
         for (var i = 0; i < covers.Length; i++)
         {
