@@ -15,6 +15,11 @@ public sealed class TextFieldView : Component
 
     public string placeholder = string.Empty;
 
+    /// <summary>The placeholder is paler than typed text, so it never reads as a code already entered.</summary>
+    public Color placeholderColor = Color.FromHex("#8a8f9c");
+
+    private Color? _textColor;
+
     protected override void OnEnable()
     {
         if (field != null)
@@ -46,8 +51,11 @@ public sealed class TextFieldView : Component
             return;
         }
 
+        _textColor ??= label.Color;
         var text = field.Text;
+        var empty = text.Length == 0 && !field.IsFocused;
         label.RichText = false;
-        label.Text = text.Length == 0 && !field.IsFocused ? placeholder : text + (field.IsFocused ? "|" : string.Empty);
+        label.Text = empty ? placeholder : text + (field.IsFocused ? "|" : string.Empty);
+        label.Color = empty ? placeholderColor : _textColor.Value;
     }
 }

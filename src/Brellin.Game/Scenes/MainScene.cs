@@ -212,7 +212,7 @@ public static class MainScene
         MenuKit.Picture(paste.GameObject, "Icon", "Menu/icon_paste", new Vector2(-200, 8), new Vector2(110, 110));
         paste.GameObject.Find("Label")!.RectTransform!.AnchoredPosition = new Vector2(60, 6);
         paste.GameObject.Find("Label")!.RectTransform!.SizeDelta = new Vector2(380, 170);
-        MenuKit.Text(panel, "CodeHint", "UI_JOIN_CODE_HINT", new Vector2(0, -150), new Vector2(2200, 110), 48f).Color = SceneKit.Fog;
+        MenuKit.Text(panel, "CodeHint", "UI_JOIN_CODE_HINT", new Vector2(0, -150), new Vector2(2200, 110), 48f).Color = MenuKit.Muted;
         MenuKit.Button(panel, "JoinButton", "UI_JOIN_BUTTON", new Vector2(0, -440), join.OnClick, new Vector2(900, 210), 76f);
         return panel;
     }
@@ -224,18 +224,18 @@ public static class MainScene
         MenuKit.TitledCard(panel, new Vector2(3500, 2000), "UI_LOBBY_TITLE", back.OnClick);
 
         // The invitation code, top left.
-        MenuKit.Text(panel, "CodeCaption", "UI_LOBBY_INVITATION_CODE", new Vector2(-1050, 650), new Vector2(1200, 100), 56f);
+        MenuKit.Text(panel, "CodeCaption", "UI_LOBBY_INVITATION_CODE", new Vector2(-1150, 650), new Vector2(1200, 100), 56f);
         var code = MenuKit.Fixed(panel, "InvitationCode", string.Empty, new Vector2(-1150, 500), new Vector2(1000, 190), 150f);
         code.Color = SceneKit.Navy;
         code.GameObject.AddComponent<InvitationCode>(c => c.label = code);
         code.GameObject.AddComponent<LanguageNeutralText>();
         var copy = panel.AddComponent<CopyToClipboardButton>();
-        var copyButton = MenuKit.IconButton(panel, "CopyButton", "Menu/icon_copy", new Vector2(-470, 500), copy.OnClick, 170f);
-        var copied = MenuKit.Text(panel, "CopiedLabel", "UI_LOBBY_COPIED", new Vector2(-1050, 370), new Vector2(1200, 90), 48f);
+        var copyButton = MenuKit.IconButton(panel, "CopyButton", "Menu/icon_copy", new Vector2(-720, 500), copy.OnClick, 170f);
+        var copied = MenuKit.Text(panel, "CopiedLabel", "UI_LOBBY_COPIED", new Vector2(-1150, 370), new Vector2(1200, 90), 48f);
         copied.Color = SceneKit.Teal;
         copied.GameObject.SetActive(false);
         copy.Copied += () => ShowBriefly(copied.GameObject);
-        MenuKit.Text(panel, "ShareHint", "UI_LOBBY_SHARE_CODE", new Vector2(-1050, 370), new Vector2(1200, 90), 44f).Color = SceneKit.Fog;
+        MenuKit.Text(panel, "ShareHint", "UI_LOBBY_SHARE_CODE", new Vector2(-1150, 370), new Vector2(1200, 90), 44f).Color = MenuKit.Muted;
         if (!isHost)
         {
             copyButton.GameObject.SetActive(false);
@@ -328,7 +328,7 @@ public static class MainScene
         else
         {
             panel.AddComponent<DetectIfHostLeft>(d => d.mainMenuHandler = menu);
-            MenuKit.Text(panel, "WaitingForHost", "UI_LOBBY_WAITING_FOR_HOST", new Vector2(0, -790), new Vector2(2400, 110), 60f).Color = SceneKit.Fog;
+            MenuKit.Text(panel, "WaitingForHost", "UI_LOBBY_WAITING_FOR_HOST", new Vector2(0, -790), new Vector2(2400, 110), 60f).Color = MenuKit.Muted;
         }
 
         return panel;
@@ -374,7 +374,7 @@ public static class MainScene
     {
         var panel = SceneKit.Panel(canvas, "SelectServer");
         MenuKit.TitledCard(panel, new Vector2(2600, 1800), "UI_SERVER_TITLE", menu.GoToCreateGame);
-        MenuKit.Text(panel, "Hint", "UI_SERVER_HINT", new Vector2(0, 520), new Vector2(2200, 100), 52f).Color = SceneKit.Fog;
+        MenuKit.Text(panel, "Hint", "UI_SERVER_HINT", new Vector2(0, 520), new Vector2(2200, 100), 52f).Color = MenuKit.Muted;
         var container = SceneKit.Box(panel, "List", new Vector2(0, 330), new Vector2(1800, 200));
 
         var template = SceneKit.Box(panel, "ServerItemTemplate", Vector2.Zero, new Vector2(1800, 200));

@@ -140,10 +140,20 @@ public static class SceneKit
         alert.Transform.SetParent(root.Transform, keepWorld: false);
         alert.SetActive(false);
         alert.AddComponent<Image>(i => i.Color = Ink.WithAlpha(0.7f));
-        var alertPanel = Box(alert, "Panel", Vector2.Zero, new Vector2(2200, 1000));
-        alertPanel.AddComponent<Image>(i => i.Color = Navy);
-        var message = Label(alertPanel, "Message", string.Empty, new Vector2(0, 150), new Vector2(2000, 600), 64f);
-        var confirm = Button(alertPanel, "ConfirmButton", "UI_BUTTON_OK", new Vector2(0, -330), null, new Vector2(700, 180));
+
+        // A paper card with a brick band that carries the alert mark; ink text below it.
+        var alertPanel = Box(alert, "Panel", Vector2.Zero, new Vector2(2200, 1100));
+        alertPanel.AddComponent<SlicedImage>(f =>
+        {
+            f.Sprite = MenuKit.Art("Menu/alert_frame");
+            f.Border = new Vector4(64, 64, 144, 64);
+            f.BorderScale = MenuKit.CardBorderScale;
+        });
+        MenuKit.Picture(alertPanel, "Icon", "Menu/icon_alert", new Vector2(0, 430), new Vector2(170, 170));
+        var message = Label(alertPanel, "Message", string.Empty, new Vector2(0, 60), new Vector2(1900, 520), 64f);
+        message.Color = Ink;
+        message.MinFontSize = 64f * MinFontShare;
+        var confirm = MenuKit.Button(alertPanel, "ConfirmButton", "UI_BUTTON_OK", new Vector2(0, -370), null, new Vector2(700, 180), 68f);
         var handler = alert.AddComponent<AlertHandler>();
         handler.text = message;
         handler.confirmButton = confirm;
@@ -152,8 +162,12 @@ public static class SceneKit
         loading.Transform.SetParent(root.Transform, keepWorld: false);
         loading.SetActive(false);
         loading.AddComponent<Image>(i => i.Color = Ink.WithAlpha(0.8f));
-        Label(loading, "Message", string.Empty, Vector2.Zero, new Vector2(2400, 400), 72f);
 
+        // The message is the template's first label: the manager writes into it.
+        var waiting = Label(loading, "Message", string.Empty, new Vector2(0, -170), new Vector2(2400, 300), 72f);
+        waiting.MinFontSize = 72f * MinFontShare;
+        var spinner = MenuKit.Picture(loading, "Spinner", "Menu/spinner", new Vector2(0, 150), new Vector2(260, 260));
+        spinner.AddComponent<Spinner>();
         manager.alertTemplate = alert;
         manager.loadingTemplate = loading;
         return manager;

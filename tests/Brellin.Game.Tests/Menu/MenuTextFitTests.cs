@@ -1,9 +1,11 @@
+using System.Text.Json;
 using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
 using Brellin.Engine.Scenes;
 using Brellin.Game.Tests.LanguageUtils;
 using Brellin.Localization;
 using Brellin.Scenes;
+using Brellin.UI;
 
 namespace Brellin.Game.Tests.Menu;
 
@@ -61,6 +63,24 @@ public sealed class MenuTextFitTests
                 Check(popup, panel + "/LevelPopup", problems);
                 popup.SetActive(false);
             }
+        }
+
+        // Every message in the alert and in the loading panel.
+        var messages = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "Strings", "UI", "en-US.json")))!
+            .Keys.Where(k => k.StartsWith("UI_MSG_", StringComparison.Ordinal) && k != "UI_MSG_YOU");
+        foreach (var key in messages)
+        {
+            ModalManager.Alert(key, null, MainSceneViews.SampleMessageArguments);
+            ModalManager.Loading(key, MainSceneViews.SampleMessageArguments);
+            h.Engine.Tick();
+            foreach (var modal in scene.RootObjects.Where(o => o.Name is "Alert" or "Loading").ToList())
+            {
+                Check(modal, modal.Name + " " + key, problems);
+                GameObject.Destroy(modal);
+            }
+
+            ModalManager.CloseLoading();
+            h.Engine.Tick();
         }
 
         Assert.True(problems.Count == 0, culture + ":\n" + string.Join("\n", problems));

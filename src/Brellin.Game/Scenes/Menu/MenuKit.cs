@@ -11,6 +11,9 @@ public static class MenuKit
 {
     public static readonly Color Brick = Color.FromHex("#b5473a");
 
+    /// <summary>A shade of fog grey for quiet text on paper: fog itself is too pale there to read.</summary>
+    public static readonly Color Muted = Color.FromHex("#5d6270");
+
     /// <summary>Card borders are drawn at twice the art's size: the screen is 3840 units wide.</summary>
     public const float CardBorderScale = 2f;
 
