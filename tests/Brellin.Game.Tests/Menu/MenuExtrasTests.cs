@@ -5,6 +5,8 @@ using Brellin.UI;
 
 namespace Brellin.Game.Tests.Menu;
 
+// The shipped pages and the build's commit are read from the resources folder.
+[Collection(nameof(LanguageUtils.ResourcesRootCollection))]
 public sealed class MenuExtrasTests
 {
     private static PlayCoopController Guide(GameHarness h, out MainMenuHandler menu)
