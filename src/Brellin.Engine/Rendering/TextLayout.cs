@@ -109,8 +109,10 @@ public sealed class TextLayout
 
     private static bool IsSpace(int cp) => cp is ' ' or '\t' or 0x3000;
 
+    // Chinese and Japanese need no spaces and break between characters. Korean puts spaces
+    // between words and reads badly cut inside one, so Hangul breaks at spaces like Latin.
     private static bool BreaksAnywhere(int cp) =>
-        cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF
+        cp is >= 0x2E80 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF
             or >= 0x20000 and <= 0x2FFFF;
 
     // Closing punctuation never starts a line: the break goes before the character ahead of it.

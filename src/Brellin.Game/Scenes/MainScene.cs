@@ -230,7 +230,7 @@ public static class MainScene
         code.GameObject.AddComponent<InvitationCode>(c => c.label = code);
         code.GameObject.AddComponent<LanguageNeutralText>();
         var copy = panel.AddComponent<CopyToClipboardButton>();
-        var copyButton = MenuKit.IconButton(panel, "CopyButton", "Menu/icon_copy", new Vector2(-720, 500), copy.OnClick, 170f);
+        var copyButton = MenuKit.IconButton(panel, "CopyButton", "Menu/icon_copy", new Vector2(-650, 500), copy.OnClick, 170f);
         var copied = MenuKit.Text(panel, "CopiedLabel", "UI_LOBBY_COPIED", new Vector2(-1150, 370), new Vector2(1200, 90), 48f);
         copied.Color = SceneKit.Teal;
         copied.GameObject.SetActive(false);
@@ -512,7 +512,9 @@ public static class MainScene
                 s.Color = tint;
             });
             MenuKit.Picture(cover, "Picture", art, new Vector2(0, 90), new Vector2(780, 520));
-            MenuKit.Fixed(cover, "Name", game.ToString(), new Vector2(0, -290), new Vector2(800, 120), 80f).Color = SceneKit.Paper;
+            var name = MenuKit.Fixed(cover, "Name", game.ToString(), new Vector2(0, -290), new Vector2(800, 120), 80f);
+            name.Color = SceneKit.Paper;
+            name.GameObject.AddComponent<LanguageNeutralText>();
             var link = cover.AddComponent<GameCover>(c => c.game = game);
             cover.AddComponent<PlainButton>().Clicked += link.OpenWebsite;
             var store = MenuKit.Button(panel, game + "StoreButton", "UI_STORE_WEBSITE", new Vector2(x, -440), link.OpenWebsite, new Vector2(820, 160), 52f);

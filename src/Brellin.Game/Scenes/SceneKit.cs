@@ -163,10 +163,13 @@ public static class SceneKit
         loading.SetActive(false);
         loading.AddComponent<Image>(i => i.Color = Ink.WithAlpha(0.8f));
 
-        // The message is the template's first label: the manager writes into it.
-        var waiting = Label(loading, "Message", string.Empty, new Vector2(0, -170), new Vector2(2400, 300), 72f);
+        // On a card of its own, so the message stays legible over a busy panel. The message is
+        // the template's first label: the manager writes into it.
+        var card = MenuKit.Card(loading, "Card", Vector2.Zero, new Vector2(1900, 900));
+        var waiting = Label(card, "Message", string.Empty, new Vector2(0, -150), new Vector2(1700, 420), 72f);
+        waiting.Color = Ink;
         waiting.MinFontSize = 72f * MinFontShare;
-        var spinner = MenuKit.Picture(loading, "Spinner", "Menu/spinner", new Vector2(0, 150), new Vector2(260, 260));
+        var spinner = MenuKit.Picture(card, "Spinner", "Menu/spinner", new Vector2(0, 210), new Vector2(240, 240));
         spinner.AddComponent<Spinner>();
         manager.alertTemplate = alert;
         manager.loadingTemplate = loading;

@@ -71,6 +71,7 @@ public class TextTests
         { "one\ntwo", 10000, new[] { "one", "two" } },
         { "abcdefghijklmnop", 400, new[] { "abcdef", "ghijkl", "mnop" } },
         { "门从外面锁上了。扉は外から閉められた", 700, new[] { "门从外面锁上", "了。扉は外から", "閉められた" } },
+        { "본 것을 모두 파트너에게 설명하세요", 1000, new[] { "본 것을 모두 ", "파트너에게 ", "설명하세요" } },
     };
 
     [Theory]

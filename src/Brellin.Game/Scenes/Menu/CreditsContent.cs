@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
+using Brellin.LanguageUtils;
 
 namespace Brellin.Scenes;
 
@@ -44,8 +45,7 @@ public static class CreditsContent
         new("xUnit.net, CsCheck: tests", "Apache 2.0"),
     ];
 
-    private const float LineHeight = 64f;
-    private const float HeadingHeight = 86f;
+    private const float HeadingHeight = 90f;
 
     public static void Build(GameObject panel)
     {
@@ -56,10 +56,14 @@ public static class CreditsContent
             y -= HeadingHeight;
         }
 
-        void Line(GameObject column, string name, string text, float width)
+        // Names and licences are the same in every language: they keep the Latin face.
+        TextLabel Line(GameObject column, string name, string text, float width, float size, Color color, float height)
         {
-            MenuKit.Fixed(column, name, text, new Vector2(0, y), new Vector2(width, 60), 42f, TextAlignment.Left);
-            y -= LineHeight;
+            var label = MenuKit.Fixed(column, name, text, new Vector2(0, y), new Vector2(width, height), size, TextAlignment.Left);
+            label.Color = color;
+            label.GameObject.AddComponent<LanguageNeutralText>();
+            y -= height;
+            return label;
         }
 
         // Three columns: the people, the libraries, then the fonts and tools.
@@ -69,21 +73,23 @@ public static class CreditsContent
         foreach (var key in new[] { "UI_CREDITS_DESIGN", "UI_CREDITS_CODE", "UI_CREDITS_ART", "UI_CREDITS_SOUND", "UI_CREDITS_TRANSLATION" })
         {
             Heading(people, key, 860);
-            Line(people, key + "_Who", "The Brellin team", 860);
-            y -= 36;
+            Line(people, key + "_Who", "The Brellin team", 860, 44f, SceneKit.Ink, 60);
+            y -= 50;
         }
 
         MenuKit.Text(people, "Thanks", "UI_CREDITS_THANKS", new Vector2(0, y - 40), new Vector2(860, 100), 58f, TextAlignment.Left).Color = SceneKit.Navy;
 
+        // Each entry: its name, and under it the licence in a quieter shade.
         void Block(GameObject column, string key, IReadOnlyList<Credit> entries, string id)
         {
             Heading(column, key, 1080);
             for (var i = 0; i < entries.Count; i++)
             {
-                Line(column, id + i, entries[i].Name + "  –  " + entries[i].Licence, 1080);
+                Line(column, id + i, entries[i].Name, 1080, 42f, SceneKit.Ink, 54);
+                Line(column, id + i + "Licence", entries[i].Licence, 1080, 34f, MenuKit.Muted, 48);
             }
 
-            y -= 36;
+            y -= 40;
         }
 
         var libraries = SceneKit.Box(panel, "Libraries", new Vector2(-90, -60), new Vector2(1100, 1500));

@@ -29,6 +29,14 @@ public static class MainSceneViews
     /// <summary>The alert with its longest message and the loading panel, over the host's lobby.</summary>
     public static readonly IReadOnlyList<string> Modals = ["Alert", "Loading"];
 
+    /// <summary>Servers with long names, so the list's layout can be judged.</summary>
+    public static readonly IReadOnlyList<Network.AvailableServer> SampleServers =
+    [
+        new(1, "Frankfurt am Main (Europe, Central)", "127.0.0.1", 2567),
+        new(2, "São Paulo", "127.0.0.1", 2568),
+        new(3, "Tokyo 東京", "127.0.0.1", 2569),
+    ];
+
     /// <summary>Sample arguments for the messages that take a session id and a version.</summary>
     public static readonly object[] SampleMessageArguments = ["hV3kQ9xZ2", "0.1.0"];
 
@@ -50,7 +58,10 @@ public static class MainSceneViews
             case "CreateGame": menu.GoToCreateGame(); break;
             case "JoinGame": menu.GoToJoinGame(); break;
             case "JoinGamePrompt": menu.GoToJoinGamePrompt(); break;
-            case "SelectServer": menu.GoToSelectServer(); break;
+            case "SelectServer":
+                menu.GoToSelectServer();
+                canvas.Find("SelectServer")!.GetComponent<AvailableServerList>()!.Show(SampleServers);
+                break;
             case "Options": menu.GoToOptions(); break;
             case "Credits": menu.GoToCredits(); break;
             case "MoreGames": menu.GoToMoreGames(); break;
