@@ -68,7 +68,7 @@ public static class CreditsContent
 
         // Three columns: the people, the libraries, then the fonts and tools.
         const float top = 640;
-        var people = SceneKit.Box(panel, "People", new Vector2(-1230, -60), new Vector2(900, 1500));
+        var people = SceneKit.Box(panel, "People", new Vector2(-1170, -60), new Vector2(900, 1500));
         y = top;
         foreach (var key in new[] { "UI_CREDITS_DESIGN", "UI_CREDITS_CODE", "UI_CREDITS_ART", "UI_CREDITS_SOUND", "UI_CREDITS_TRANSLATION" })
         {
@@ -86,7 +86,7 @@ public static class CreditsContent
             for (var i = 0; i < entries.Count; i++)
             {
                 Line(column, id + i, entries[i].Name, 1080, 42f, SceneKit.Ink, 54);
-                Line(column, id + i + "Licence", entries[i].Licence, 1080, 34f, MenuKit.Muted, 48);
+                Line(column, id + i + "Licence", entries[i].Licence, 1080, 34f, MenuKit.Muted, 54);
             }
 
             y -= 40;
