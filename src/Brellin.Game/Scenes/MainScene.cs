@@ -294,7 +294,6 @@ public static class MainScene
             }
 
             MenuKit.Button(level, "ChooseLevelButton", "UI_LOBBY_CHOOSE_LEVEL", new Vector2(0, -175), handler.Open, new Vector2(900, 140), 48f);
-            popup.Transform.SetSiblingIndex(panel.Transform.Children.Count - 1);
         }
 
         var manager = StartSequence.Attach(panel, isHost);
@@ -331,6 +330,8 @@ public static class MainScene
             MenuKit.Text(panel, "WaitingForHost", "UI_LOBBY_WAITING_FOR_HOST", new Vector2(0, -790), new Vector2(2400, 110), 60f).Color = MenuKit.Muted;
         }
 
+        // Last of all, so the open popup covers every button of the panel, start included.
+        panel.Find("LevelPopup")?.Transform.SetSiblingIndex(panel.Transform.Children.Count - 1);
         return panel;
     }
 
