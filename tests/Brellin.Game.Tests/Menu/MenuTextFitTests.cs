@@ -33,6 +33,9 @@ public sealed class MenuTextFitTests
     public void Every_text_on_every_menu_panel_fits_its_box(string culture)
     {
         using var h = new GameHarness();
+
+        // All five starting points on offer, so the popup shows every level name.
+        SaveManager.TriggerSavePoint(SavePoint.Cutscene5);
         SceneManager.LoadSceneNow(MainScene.Name);
         h.Engine.Tick();
         var scene = SceneManager.ActiveScene;

@@ -16,7 +16,7 @@ public static class MainSceneViews
         {
             var index = l;
             var code = languages[l].CultureCode;
-            foreach (var panel in MainScene.PanelNames.Concat(GuideSteps).Concat(Modals))
+            foreach (var panel in MainScene.PanelNames.Concat(GuideSteps).Concat(Overlays))
             {
                 SceneViews.Register(MainScene.Name, panel + "-" + code, scene => Show(scene, panel, index));
             }
@@ -26,8 +26,8 @@ public static class MainSceneViews
     /// <summary>The play-together guide's later pages ("PlayCoop" shows the first).</summary>
     public static readonly IReadOnlyList<string> GuideSteps = ["PlayCoopStep2", "PlayCoopStep3", "PlayCoopStep4"];
 
-    /// <summary>The alert with its longest message and the loading panel, over the host's lobby.</summary>
-    public static readonly IReadOnlyList<string> Modals = ["Alert", "Loading"];
+    /// <summary>The alert with its longest message, the loading panel and the starting-point popup, over the host's lobby.</summary>
+    public static readonly IReadOnlyList<string> Overlays = ["Alert", "Loading", "LevelPopup"];
 
     /// <summary>Servers with long names, so the list's layout can be judged.</summary>
     public static readonly IReadOnlyList<Network.AvailableServer> SampleServers =
@@ -69,6 +69,12 @@ public static class MainSceneViews
                 menu.GoToCreateGame();
                 ModalManager.Alert("UI_MSG_CONNECTION_ERROR", null, SampleMessageArguments);
                 break;
+            case "LevelPopup":
+                // Every starting point offered: the screenshots run on a settings file of their own.
+                SaveManager.TriggerSavePoint(SavePoint.Cutscene5);
+                menu.GoToCreateGame();
+                canvas.Find("CreateGame")!.GetComponent<ChooseLevelModalHandler>()!.Open();
+                break;
             case "Loading":
                 menu.GoToCreateGame();
                 ModalManager.Loading("UI_MSG_SWITCHING_CHARACTERS");
@@ -77,7 +83,7 @@ public static class MainSceneViews
         }
 
         menu.blur?.Snap();
-        if (panel is "CreateGame" or "JoinGame" or "Alert" or "Loading")
+        if (panel is "CreateGame" or "JoinGame" or "Alert" or "Loading" or "LevelPopup")
         {
             var you = " " + LocalizationManager.Translate("UI_MSG_YOU");
             var lobby = panel == "JoinGame" ? "JoinGame" : "CreateGame";
