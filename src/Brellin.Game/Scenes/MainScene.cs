@@ -512,12 +512,20 @@ public static class MainScene
                 s.Sprite = MenuKit.Art("Menu/panel");
                 s.Color = tint;
             });
-            MenuKit.Picture(cover, "Picture", art, new Vector2(0, 90), new Vector2(780, 520));
+            var picture = MenuKit.Picture(cover, "Picture", art, new Vector2(0, 90), new Vector2(780, 520));
             var name = MenuKit.Fixed(cover, "Name", game.ToString(), new Vector2(0, -290), new Vector2(800, 120), 80f);
             name.Color = SceneKit.Paper;
             name.GameObject.AddComponent<LanguageNeutralText>();
             var link = cover.AddComponent<GameCover>(c => c.game = game);
-            cover.AddComponent<PlainButton>().Clicked += link.OpenWebsite;
+            cover.AddComponent<PlainButton>(b =>
+            {
+                // The cover lights up under the pointer and its picture sinks when pressed.
+                b.frame = cover.GetComponent<SlicedImage>();
+                b.normalTint = tint;
+                b.hoverTint = Color.Lerp(tint, SceneKit.Paper, 0.25f);
+                b.content = picture.Transform;
+                b.pressOffset = 12f;
+            }).Clicked += link.OpenWebsite;
             var store = MenuKit.Button(panel, game + "StoreButton", "UI_STORE_WEBSITE", new Vector2(x, -440), link.OpenWebsite, new Vector2(820, 160), 52f);
             store.GameObject.AddComponent<ChangeButtonLabel>(c =>
             {
