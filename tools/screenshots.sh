@@ -1,11 +1,12 @@
 #!/usr/bin/env bash
 # Renders every registered scene, and every view a scene registers, in a real window and writes
 # one PNG each into DIR: <scene>.png and <scene>-<view>.png. Without a DISPLAY it starts a
-# virtual one for the run and stops it afterwards.
-# usage: tools/screenshots.sh DIR [--scene NAME] [--size WIDTHxHEIGHT]
+# virtual one for the run and stops it afterwards. --view keeps only the views whose name
+# contains TEXT (for example "-de-DE" or "Options").
+# usage: tools/screenshots.sh DIR [--scene NAME] [--view TEXT] [--size WIDTHxHEIGHT]
 set -euo pipefail
 if [ $# -lt 1 ]; then
-  echo "usage: tools/screenshots.sh DIR [--scene NAME] [--size WIDTHxHEIGHT]" >&2
+  echo "usage: tools/screenshots.sh DIR [--scene NAME] [--view TEXT] [--size WIDTHxHEIGHT]" >&2
   exit 2
 fi
 out=$(realpath -m "$1")

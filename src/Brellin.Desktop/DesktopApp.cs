@@ -11,7 +11,7 @@ using Brellin.Engine.Timing;
 namespace Brellin.Desktop;
 
 /// <summary>What the program was asked to do on its command line.</summary>
-public sealed record DesktopArguments(bool Headless, int? Frames, string? ScreenshotDir, string? Scene, int Width, int Height)
+public sealed record DesktopArguments(bool Headless, int? Frames, string? ScreenshotDir, string? Scene, int Width, int Height, string? View = null)
 {
     public static DesktopArguments Parse(IReadOnlyList<string> args)
     {
@@ -19,6 +19,7 @@ public sealed record DesktopArguments(bool Headless, int? Frames, string? Screen
         int? frames = null;
         string? shots = null;
         string? scene = null;
+        string? view = null;
         int width = 1600, height = 900;
         for (var i = 0; i < args.Count; i++)
         {
@@ -38,6 +39,9 @@ public sealed record DesktopArguments(bool Headless, int? Frames, string? Screen
                 case "--scene":
                     scene = Next();
                     break;
+                case "--view":
+                    view = Next();
+                    break;
                 case "--size":
                     var parts = Next().Split('x');
                     if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out width)
@@ -49,7 +53,7 @@ public sealed record DesktopArguments(bool Headless, int? Frames, string? Screen
                     break;
             }
         }
-        return new DesktopArguments(headless, frames, shots, scene, width, height);
+        return new DesktopArguments(headless, frames, shots, scene, width, height, view);
     }
 }
 
@@ -123,9 +127,14 @@ public static class DesktopApp
         var failures = 0;
         foreach (var scene in scenes)
         {
-            failures += Capture(host, clock, scene, null, null, Path.Combine(dir, $"{scene}.png"), output);
+            // A view filter re-shoots a few pictures after a change without waiting for all of them.
+            if (args.View is null)
+                failures += Capture(host, clock, scene, null, null, Path.Combine(dir, $"{scene}.png"), output);
             foreach (var (view, show) in SceneViews.For(scene))
-                failures += Capture(host, clock, scene, view, show, Path.Combine(dir, $"{scene}-{view}.png"), output);
+            {
+                if (args.View is null || view.Contains(args.View, StringComparison.Ordinal))
+                    failures += Capture(host, clock, scene, view, show, Path.Combine(dir, $"{scene}-{view}.png"), output);
+            }
         }
         return failures == 0 ? 0 : 1;
     }

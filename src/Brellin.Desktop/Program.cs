@@ -14,7 +14,7 @@ internal static class Program
         catch (ArgumentException ex)
         {
             Console.Error.WriteLine($"Brellin: {ex.Message}");
-            Console.Error.WriteLine("usage: Brellin.Desktop [--headless] [--frames N] [--screenshot DIR] [--scene NAME] [--size WxH]");
+            Console.Error.WriteLine("usage: Brellin.Desktop [--headless] [--frames N] [--screenshot DIR] [--scene NAME] [--view TEXT] [--size WxH]");
             return 2;
         }
         if (parsed.ScreenshotDir is not null) return DesktopApp.Screenshots(parsed, Console.Out);

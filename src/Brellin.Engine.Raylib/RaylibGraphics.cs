@@ -302,6 +302,10 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             upload.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
         Raylib_cs.Raylib.SetTextureFilter(upload.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+
+        // Sprites are drawn whole, never tiled: repeating would bleed a picture's bottom edge into
+        // its top (a hairline above art that runs to the edge) when it is filtered.
+        Raylib_cs.Raylib.SetTextureWrap(upload.Texture, TextureWrap.Clamp);
     }
 
     private static void Refresh(Upload upload, EngineTexture texture)

@@ -9,6 +9,7 @@ namespace Brellin.Engine.Raylib;
 public sealed class RaylibInputSource : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> KeyOfRaylib = KeyMap.ToDictionary(k => k.Raylib, k => k.Key);
     private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length + 1];
     private readonly bool[] _pressed = new bool[Enum.GetValues<Key>().Length + 1];
     private readonly bool[] _released = new bool[Enum.GetValues<Key>().Length + 1];
@@ -50,6 +51,16 @@ public sealed class RaylibInputSource : IInputSource
             _held[i] = Raylib_cs.Raylib.IsKeyDown(rl);
             _pressed[i] = Raylib_cs.Raylib.IsKeyPressed(rl);
             _released[i] = Raylib_cs.Raylib.IsKeyReleased(rl);
+        }
+
+        // A key pressed and let go between two frames (a quick tap, a slow frame) no longer shows
+        // as down; the window's queue of presses still has it.
+        for (var k = Raylib_cs.Raylib.GetKeyPressed(); k > 0; k = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            if (KeyOfRaylib.TryGetValue((KeyboardKey)k, out var tapped))
+            {
+                _pressed[(int)tapped] = true;
+            }
         }
         _typed.Clear();
         for (var cp = Raylib_cs.Raylib.GetCharPressed(); cp > 0; cp = Raylib_cs.Raylib.GetCharPressed())

@@ -36,6 +36,33 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
+    public void Of_all_files_only_html_pages_inside_the_resources_folder_open()
+    {
+        var root = Directory.CreateTempSubdirectory("brellin-pages").FullName;
+        var previous = Brellin.Engine.Assets.Resources.RootPath;
+        try
+        {
+            Brellin.Engine.Assets.Resources.RootPath = root;
+            File.WriteAllText(Path.Combine(root, "page.html"), "<p>hi</p>");
+            File.WriteAllText(Path.Combine(root, "script.sh"), "echo");
+            var outside = Path.Combine(Path.GetTempPath(), "brellin-outside.html");
+            File.WriteAllText(outside, "<p>no</p>");
+
+            Assert.True(UrlOpener.Open(new Uri(Path.Combine(root, "page.html")).AbsoluteUri));
+            Assert.False(UrlOpener.Open(new Uri(Path.Combine(root, "script.sh")).AbsoluteUri));
+            Assert.False(UrlOpener.Open(new Uri(Path.Combine(root, "missing.html")).AbsoluteUri));
+            Assert.False(UrlOpener.Open(new Uri(outside).AbsoluteUri));
+            Assert.False(UrlOpener.Open(new Uri(Path.Combine(root, "..", "brellin-outside.html")).AbsoluteUri));
+            Assert.Single(_h.Platform.OpenedUrls);
+        }
+        finally
+        {
+            Brellin.Engine.Assets.Resources.RootPath = previous;
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_clipboard_is_in_memory_when_headless()
     {
         Clipboard.SetText("ABC123");

@@ -201,6 +201,18 @@ public static class UrlOpener
             return false;
         }
 
+        if (parsed.IsFile)
+        {
+            // A page that ships with the game may open; no other file ever does.
+            if (!IsShippedPage(parsed.LocalPath))
+            {
+                return false;
+            }
+
+            uri = parsed;
+            return true;
+        }
+
         if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
         {
             return false;
@@ -213,6 +225,15 @@ public static class UrlOpener
 
         uri = parsed;
         return true;
+    }
+
+    private static bool IsShippedPage(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var root = Path.GetFullPath(Assets.Resources.RootPath).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        return full.StartsWith(root, StringComparison.Ordinal)
+            && full.EndsWith(".html", StringComparison.OrdinalIgnoreCase)
+            && File.Exists(full);
     }
 
     private static string Sanitize(string? url)

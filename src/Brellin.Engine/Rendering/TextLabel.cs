@@ -25,6 +25,8 @@ public sealed class TextLabel : Renderer, IRaycastTarget, Feedback.ITextRevealTa
     private int _quadAtlasVersion = -1;
     private int _quadLayoutVersion = -1;
     private FontAtlas? _quadAtlas;
+    private float _fittedSize = 64f;
+    private (string Text, bool Rich, Font Font, float Size, float Min, float W, float H, bool Wrap, TextAlignment Align, float Spacing)? _fitKey;
 
     public string Text
     {
@@ -37,6 +39,33 @@ public sealed class TextLabel : Renderer, IRaycastTarget, Feedback.ITextRevealTa
 
     /// <summary>Em size in world units.</summary>
     public float FontSize { get; set; } = 64f;
+
+    /// <summary>
+    /// Above zero, text that would run out of its box (a longer translation) is drawn smaller, in
+    /// small steps down to this size; at zero the text keeps <see cref="FontSize"/> whatever happens.
+    /// </summary>
+    public float MinFontSize { get; set; }
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or less when it shrank to fit.</summary>
+    public float FittedFontSize
+    {
+        get
+        {
+            UpdateLayout();
+            return _fittedSize;
+        }
+    }
+
+    /// <summary>Whether the text, at its fitted size, stays inside its box.</summary>
+    public bool FitsBox
+    {
+        get
+        {
+            UpdateLayout();
+            var box = LocalBox;
+            return !_layout.Overflows(box.Width, box.Height);
+        }
+    }
 
     public TextAlignment Alignment { get; set; } = TextAlignment.TopLeft;
 
@@ -102,12 +131,43 @@ public sealed class TextLabel : Renderer, IRaycastTarget, Feedback.ITextRevealTa
     private void UpdateLayout()
     {
         var box = LocalBox;
-        _layout.Update(_text, RichText, CurrentFont, FontSize, box.Width, box.Height, Wrap, Alignment, LineSpacing);
+        var font = CurrentFont;
+        if (MinFontSize <= 0 || MinFontSize >= FontSize)
+        {
+            _fittedSize = FontSize;
+            _fitKey = null;
+            _layout.Update(_text, RichText, font, FontSize, box.Width, box.Height, Wrap, Alignment, LineSpacing);
+            return;
+        }
+
+        // The search runs only when something that decides the fit changed, never per frame.
+        var key = (_text, RichText, font, FontSize, MinFontSize, box.Width, box.Height, Wrap, Alignment, LineSpacing);
+        if (_fitKey == key)
+        {
+            _layout.Update(_text, RichText, font, _fittedSize, box.Width, box.Height, Wrap, Alignment, LineSpacing);
+            return;
+        }
+
+        var size = FontSize;
+        while (true)
+        {
+            _layout.Update(_text, RichText, font, size, box.Width, box.Height, Wrap, Alignment, LineSpacing);
+            if (size <= MinFontSize || !_layout.Overflows(box.Width, box.Height))
+            {
+                break;
+            }
+
+            size = MathF.Max(MinFontSize, size * 0.94f);
+        }
+
+        _fittedSize = size;
+        _fitKey = key;
     }
 
     protected override void CopyFrom(Component source)
     {
         _layout = new TextLayout();
+        _fitKey = null;
         _preparedAtlas = null;
         _preparedLayoutVersion = -1;
         _quads = [];
@@ -119,12 +179,13 @@ public sealed class TextLabel : Renderer, IRaycastTarget, Feedback.ITextRevealTa
     {
         if (_text.Length == 0 || FontSize <= 0) return;
         UpdateLayout();
+        var size = _fittedSize;
         var glyphs = _layout.Glyphs;
         if (glyphs.Count == 0) return;
         var font = CurrentFont;
         var m = context.LocalToScreen(Transform);
         var pixelsPerUnit = RenderContext.ScaleOf(m);
-        var pixelSize = (int)MathF.Round(FontSize * pixelsPerUnit);
+        var pixelSize = (int)MathF.Round(size * pixelsPerUnit);
         if (pixelSize < 2) return;
         var atlas = font.GetAtlas(pixelSize);
         if (!ReferenceEquals(atlas, _preparedAtlas) || _preparedLayoutVersion != _layout.Version)
@@ -141,7 +202,7 @@ public sealed class TextLabel : Renderer, IRaycastTarget, Feedback.ITextRevealTa
             if (_quadCount > 0) context.Graphics.DrawGlyphs(atlas.Texture, _quads.AsSpan(0, _quadCount), _layout.PlainText);
             return;
         }
-        var k = FontSize / atlas.PixelSize;
+        var k = size / atlas.PixelSize;
         var box = LocalBox;
         if (_quads.Length < glyphs.Count) _quads = new Quad[glyphs.Count];
         var buffer = _quads;

@@ -73,6 +73,13 @@ public sealed class TextLayout
 
     public int Version { get; private set; }
 
+    /// <summary>True when a word longer than the line had to be cut in the middle.</summary>
+    public bool BrokeWord { get; private set; }
+
+    /// <summary>Whether the text runs out of a box of this size: a cut word, or lines below its bottom.</summary>
+    public bool Overflows(float boxWidth, float boxHeight) =>
+        BrokeWord || Height > boxHeight + 0.5f || (Width > boxWidth + 0.5f && boxWidth > 0);
+
     /// <summary>Lays the text out again if any input changed; true when it did.</summary>
     public bool Update(string text, bool rich, Font font, float size, float boxWidth, float boxHeight, bool wrap, TextAlignment alignment, float lineSpacing = 1f)
     {
@@ -102,8 +109,10 @@ public sealed class TextLayout
 
     private static bool IsSpace(int cp) => cp is ' ' or '\t' or 0x3000;
 
+    // Chinese and Japanese need no spaces and break between characters. Korean puts spaces
+    // between words and reads badly cut inside one, so Hangul breaks at spaces like Latin.
     private static bool BreaksAnywhere(int cp) =>
-        cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF
+        cp is >= 0x2E80 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF
             or >= 0x20000 and <= 0x2FFFF;
 
     // Closing punctuation never starts a line: the break goes before the character ahead of it.
@@ -121,6 +130,7 @@ public sealed class TextLayout
         var x = 0f;
         var line = 0;
         var breakAt = -1;
+        BrokeWord = false;
         for (var i = 0; i < _chars.Count; i++)
         {
             var c = _chars[i];
@@ -139,6 +149,7 @@ public sealed class TextLayout
             {
                 // Wrap at the last break chance; a word longer than the line breaks where it must.
                 var cut = breakAt > lineStart ? breakAt : _glyphs.Count;
+                BrokeWord |= breakAt <= lineStart;
                 EndLine(lineStart, cut);
                 line++;
                 var shift = cut < _glyphs.Count ? _glyphs[cut].X : x;

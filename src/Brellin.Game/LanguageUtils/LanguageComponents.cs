@@ -143,7 +143,15 @@ public sealed class LanguageRectModifier : Component
     protected override void OnDestroy() => LocalizationManager.OnLanguageChanged -= Refresh;
 }
 
-/// <summary>Puts the language font components on every label of a subtree.</summary>
+/// <summary>
+/// Marks a label whose text reads the same in every language (the game's name, the version): it
+/// keeps its own face, so a Japanese face with fixed-width Latin letters does not respace it.
+/// </summary>
+public sealed class LanguageNeutralText : Component
+{
+}
+
+/// <summary>Puts the language font components on every label of a subtree except language-neutral ones.</summary>
 public static class LanguageFontsSetup
 {
     public static void Apply(GameObject root)
@@ -151,7 +159,8 @@ public static class LanguageFontsSetup
         foreach (var label in root.GetComponentsInChildren<TextLabel>(includeInactive: true))
         {
             var go = label.GameObject;
-            if (go.GetComponent<LanguageSpecificFontSelector>() != null || go.GetComponent<UniversalLanguageFontChanger>() != null)
+            if (go.GetComponent<LanguageSpecificFontSelector>() != null || go.GetComponent<UniversalLanguageFontChanger>() != null
+                || go.GetComponent<LanguageNeutralText>() != null)
             {
                 continue;
             }

@@ -39,10 +39,21 @@ public sealed class Credits : Component
 /// <summary>Shows the game's title, version and build commit on its own label.</summary>
 public sealed class BuildVersionIndicator : Component
 {
-    public const string DisplayTitle = "Brellin";
+    public const string DisplayTitleKey = "DisplayTitle";
+    public const string DefaultDisplayTitle = "Brellin";
 
-    public static string Compose(string version, string? hash) =>
-        DisplayTitle + " v" + version + (hash is null ? string.Empty : " [" + hash.Trim() + "]");
+    /// <summary>The game's display title: a setting, the game's name by default.</summary>
+    public static string DisplayTitle
+    {
+        get
+        {
+            var stored = StoredSettings.GetString(DisplayTitleKey, string.Empty);
+            return string.IsNullOrWhiteSpace(stored) ? DefaultDisplayTitle : stored.Trim();
+        }
+    }
+
+    public static string Compose(string title, string version, string? hash) =>
+        title + " v" + version + (hash is null ? string.Empty : " [" + hash.Trim() + "]");
 
     /// <summary>The hash written at build time, or null when the build left none.</summary>
     public static string? BuildHash()
@@ -60,7 +71,7 @@ public sealed class BuildVersionIndicator : Component
     {
         if (GetComponent<TextLabel>() is { } label)
         {
-            label.Text = Compose(Application.Version, BuildHash());
+            label.Text = Compose(DisplayTitle, Application.Version, BuildHash());
         }
     }
 }
@@ -102,23 +113,36 @@ public sealed class GameCover : Component
 
     public Game game;
 
-    /// <summary>Every link is a setting ("Links.&lt;Game&gt;.Web" and so on) with these defaults.</summary>
-    public static readonly IReadOnlyDictionary<string, string> DefaultLinks = new Dictionary<string, string>(StringComparer.Ordinal)
+    /// <summary>
+    /// Every link is a setting ("Links.&lt;Game&gt;.Web" and so on). Until the settings name real
+    /// pages, each opens a page that ships with the game, so a click always shows something.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> DefaultPages = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        ["Links.Home"] = "https://brellin.example.org/",
-        ["Links.Corvane.Web"] = "https://brellin.example.org/games/corvane",
-        ["Links.Corvane.DesktopStore"] = "https://store.example.org/app/corvane",
-        ["Links.Corvane.MobileStore"] = "https://play.example.org/store/apps/corvane",
-        ["Links.Lumeris.Web"] = "https://brellin.example.org/games/lumeris",
-        ["Links.Lumeris.DesktopStore"] = "https://store.example.org/app/lumeris",
-        ["Links.Marrowgate.Web"] = "https://brellin.example.org/games/marrowgate",
-        ["Links.Marrowgate.DesktopStore"] = "https://store.example.org/app/marrowgate",
-        ["Links.Marrowgate.MobileStore"] = "https://play.example.org/store/apps/marrowgate",
-        ["Links.Social.Community"] = "https://brellin.example.org/community",
-        ["Links.Social.News"] = "https://brellin.example.org/news",
+        ["Links.Home"] = "Web/index.html",
+        ["Links.Corvane.Web"] = "Web/corvane.html",
+        ["Links.Corvane.DesktopStore"] = "Web/corvane.html",
+        ["Links.Corvane.MobileStore"] = "Web/corvane.html",
+        ["Links.Lumeris.Web"] = "Web/lumeris.html",
+        ["Links.Lumeris.DesktopStore"] = "Web/lumeris.html",
+        ["Links.Marrowgate.Web"] = "Web/marrowgate.html",
+        ["Links.Marrowgate.DesktopStore"] = "Web/marrowgate.html",
+        ["Links.Marrowgate.MobileStore"] = "Web/marrowgate.html",
+        ["Links.Social.Community"] = "Web/community.html",
+        ["Links.Social.News"] = "Web/news.html",
     };
 
-    public static string Link(string key) => StoredSettings.GetString(key, DefaultLinks.TryGetValue(key, out var d) ? d : string.Empty);
+    /// <summary>The address of the shipped page behind a link, or the empty string when it is missing.</summary>
+    public static string DefaultLink(string key) =>
+        DefaultPages.TryGetValue(key, out var page) && Resources.ResolvePath(page) is { } path && File.Exists(path)
+            ? new Uri(path).AbsoluteUri
+            : string.Empty;
+
+    public static string Link(string key)
+    {
+        var stored = StoredSettings.GetString(key, string.Empty);
+        return string.IsNullOrWhiteSpace(stored) ? DefaultLink(key) : stored.Trim();
+    }
 
     /// <summary>The address a cover opens on <paramref name="platform"/> ("Android", "iOS", anything else).</summary>
     public static string AddressFor(Game game, string platform, bool storeClientLoaded) => game switch
@@ -141,7 +165,13 @@ public sealed class SocialMediaButton : Component
 {
     public string urlToOpen = string.Empty;
 
-    public void Open() => UrlOpener.Open(urlToOpen);
+    public void Open()
+    {
+        if (!string.IsNullOrEmpty(urlToOpen))
+        {
+            UrlOpener.Open(urlToOpen);
+        }
+    }
 }
 
 /// <summary>Gives a store button the caption of the store this copy was started from.</summary>

@@ -34,6 +34,9 @@ public sealed class PlainButton : Component, IPointerClickHandler, IPointerEnter
     public Color normalTint = Color.White;
     public Color disabledTint = new(0.6f, 0.6f, 0.6f, 0.7f);
 
+    /// <summary>For buttons without state sprites (a cover): the tint while hovered or pressed.</summary>
+    public Color? hoverTint;
+
     /// <summary>Moved down by <see cref="pressOffset"/> while pressed, as the pressed face sits lower.</summary>
     public Transform? content;
     public float pressOffset;
@@ -130,7 +133,12 @@ public sealed class PlainButton : Component, IPointerClickHandler, IPointerEnter
             ButtonState.Hover => hoverSprite ?? normalSprite,
             _ => normalSprite,
         };
-        var tint = state == ButtonState.Disabled ? disabledTint : normalTint;
+        var tint = state switch
+        {
+            ButtonState.Disabled => disabledTint,
+            ButtonState.Hover or ButtonState.Pressed when hoverTint is { } lit => lit,
+            _ => normalTint,
+        };
         if (frame != null)
         {
             if (sprite != null)

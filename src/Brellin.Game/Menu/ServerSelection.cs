@@ -26,18 +26,28 @@ public sealed class AvailableServerList : Component
 
     protected override void OnDisable() => Clear();
 
-    private void Build()
+    /// <summary>Lists the default entry and then <paramref name="servers"/> (the screenshot views lay out samples).</summary>
+    public void Show(IEnumerable<AvailableServer> servers)
     {
-        if (_container is null || _serverItemTemplate is null || MatchmakerManager.Instance is not { } manager)
+        Clear();
+        if (_container is null || _serverItemTemplate is null)
         {
             return;
         }
 
         var index = 0;
         Add(null, index++);
-        foreach (var server in manager.GetAvailableServers())
+        foreach (var server in servers)
         {
             Add(server, index++);
+        }
+    }
+
+    private void Build()
+    {
+        if (MatchmakerManager.Instance is { } manager)
+        {
+            Show(manager.GetAvailableServers());
         }
     }
 

@@ -16,7 +16,7 @@ public sealed class TextFieldView : Component
     public string placeholder = string.Empty;
 
     /// <summary>The placeholder's colour, faded so it does not read as something typed.</summary>
-    public Color placeholderColor = Color.FromHex("#8a8f98");
+    public Color placeholderColor = Color.FromHex("#8a8f9c");
 
     /// <summary>Shows the content in capitals (the invitation code field: the join upper-cases it too).</summary>
     public bool upperCase;

@@ -98,8 +98,9 @@ public static class MainScene
         var panel = SceneKit.Panel(canvas, "MainMenu");
         const float x = -1150f;
         MenuKit.Picture(panel, "Emblem", "Menu/emblem", new Vector2(x, 640), new Vector2(520, 520));
-        var title = SceneKit.Translated(panel, "Title", "UI_MENU_TITLE", new Vector2(x, 250), new Vector2(1500, 240), 210f);
+        var title = SceneKit.Translated(panel, "Title", "UI_MENU_TITLE", new Vector2(x, 250), new Vector2(1500, 280), 210f);
         title.Color = SceneKit.Paper;
+        title.GameObject.AddComponent<LanguageNeutralText>();
         var tagline = SceneKit.Translated(panel, "Tagline", "UI_MENU_TAGLINE", new Vector2(x, 90), new Vector2(1500, 110), 64f);
         tagline.Color = SceneKit.Ochre;
         MenuKit.Button(panel, "PlayCoopButton", "UI_MENU_PLAY_COOP", new Vector2(x, -130), menu.GoToPlayCoop, new Vector2(1000, 210), 76f);
@@ -111,6 +112,7 @@ public static class MainScene
         version.Color = SceneKit.Fog;
         version.Alignment = TextAlignment.Right;
         version.GameObject.AddComponent<BuildVersionIndicator>();
+        version.GameObject.AddComponent<LanguageNeutralText>();
         return panel;
     }
 
@@ -192,6 +194,7 @@ public static class MainScene
         });
         var field = fieldGo.AddComponent<Engine.Input.TextInputField>(f => f.CharacterLimit = 32);
         var text = MenuKit.Fixed(fieldGo, "Text", string.Empty, Vector2.Zero, new Vector2(1400, 200), 110f);
+        text.GameObject.AddComponent<LanguageNeutralText>();
         fieldGo.AddComponent<TextFieldView>(v =>
         {
             v.field = field;
@@ -210,7 +213,7 @@ public static class MainScene
         MenuKit.Picture(paste.GameObject, "Icon", "Menu/icon_paste", new Vector2(-200, 8), new Vector2(110, 110));
         paste.GameObject.Find("Label")!.RectTransform!.AnchoredPosition = new Vector2(60, 6);
         paste.GameObject.Find("Label")!.RectTransform!.SizeDelta = new Vector2(380, 170);
-        MenuKit.Text(panel, "CodeHint", "UI_JOIN_CODE_HINT", new Vector2(0, -150), new Vector2(2200, 110), 48f).Color = SceneKit.Fog;
+        MenuKit.Text(panel, "CodeHint", "UI_JOIN_CODE_HINT", new Vector2(0, -150), new Vector2(2200, 110), 48f).Color = MenuKit.Muted;
         MenuKit.Button(panel, "JoinButton", "UI_JOIN_BUTTON", new Vector2(0, -440), join.OnClick, new Vector2(900, 210), 76f);
         return panel;
     }
@@ -222,17 +225,18 @@ public static class MainScene
         MenuKit.TitledCard(panel, new Vector2(3500, 2000), "UI_LOBBY_TITLE", back.OnClick);
 
         // The invitation code, top left.
-        MenuKit.Text(panel, "CodeCaption", "UI_LOBBY_INVITATION_CODE", new Vector2(-1050, 650), new Vector2(1200, 100), 56f);
+        MenuKit.Text(panel, "CodeCaption", "UI_LOBBY_INVITATION_CODE", new Vector2(-1150, 650), new Vector2(1200, 100), 56f);
         var code = MenuKit.Fixed(panel, "InvitationCode", string.Empty, new Vector2(-1150, 500), new Vector2(1000, 190), 150f);
         code.Color = SceneKit.Navy;
         code.GameObject.AddComponent<InvitationCode>(c => c.label = code);
+        code.GameObject.AddComponent<LanguageNeutralText>();
         var copy = panel.AddComponent<CopyToClipboardButton>();
-        var copyButton = MenuKit.IconButton(panel, "CopyButton", "Menu/icon_copy", new Vector2(-470, 500), copy.OnClick, 170f);
-        var copied = MenuKit.Text(panel, "CopiedLabel", "UI_LOBBY_COPIED", new Vector2(-1050, 370), new Vector2(1200, 90), 48f);
+        var copyButton = MenuKit.IconButton(panel, "CopyButton", "Menu/icon_copy", new Vector2(-650, 500), copy.OnClick, 170f);
+        var copied = MenuKit.Text(panel, "CopiedLabel", "UI_LOBBY_COPIED", new Vector2(-1150, 370), new Vector2(1200, 90), 48f);
         copied.Color = SceneKit.Teal;
         copied.GameObject.SetActive(false);
         copy.Copied += () => ShowBriefly(copied.GameObject);
-        MenuKit.Text(panel, "ShareHint", "UI_LOBBY_SHARE_CODE", new Vector2(-1050, 370), new Vector2(1200, 90), 44f).Color = SceneKit.Fog;
+        MenuKit.Text(panel, "ShareHint", "UI_LOBBY_SHARE_CODE", new Vector2(-1150, 370), new Vector2(1200, 90), 44f).Color = MenuKit.Muted;
         if (!isHost)
         {
             copyButton.GameObject.SetActive(false);
@@ -324,7 +328,7 @@ public static class MainScene
         else
         {
             panel.AddComponent<DetectIfHostLeft>(d => d.mainMenuHandler = menu);
-            MenuKit.Text(panel, "WaitingForHost", "UI_LOBBY_WAITING_FOR_HOST", new Vector2(0, -790), new Vector2(2400, 110), 60f).Color = SceneKit.Fog;
+            MenuKit.Text(panel, "WaitingForHost", "UI_LOBBY_WAITING_FOR_HOST", new Vector2(0, -790), new Vector2(2400, 110), 60f).Color = MenuKit.Muted;
         }
 
         // Last of all, so the open popup is drawn over every lobby control and takes the pointer first.
@@ -372,7 +376,7 @@ public static class MainScene
     {
         var panel = SceneKit.Panel(canvas, "SelectServer");
         MenuKit.TitledCard(panel, new Vector2(2600, 1800), "UI_SERVER_TITLE", menu.GoToCreateGame);
-        MenuKit.Text(panel, "Hint", "UI_SERVER_HINT", new Vector2(0, 520), new Vector2(2200, 100), 52f).Color = SceneKit.Fog;
+        MenuKit.Text(panel, "Hint", "UI_SERVER_HINT", new Vector2(0, 520), new Vector2(2200, 100), 52f).Color = MenuKit.Muted;
         var container = SceneKit.Box(panel, "List", new Vector2(0, 330), new Vector2(1800, 200));
 
         var template = SceneKit.Box(panel, "ServerItemTemplate", Vector2.Zero, new Vector2(1800, 200));
@@ -417,9 +421,9 @@ public static class MainScene
         MenuKit.TitledCard(panel, new Vector2(3200, 1800), "UI_MORE_GAMES_TITLE", menu.GoToMainMenu);
         (GameCover.Game Game, string Art, Color Tint)[] covers =
         [
-            (GameCover.Game.Corvane, "Menu/coop_step_3_share", SceneKit.Ochre),
-            (GameCover.Game.Lumeris, "Menu/coop_step_1_devices", SceneKit.Teal),
-            (GameCover.Game.Marrowgate, "Menu/coop_step_4_together", MenuKit.Brick),
+            (GameCover.Game.Corvane, "Menu/cover_corvane", SceneKit.Ochre),
+            (GameCover.Game.Lumeris, "Menu/cover_lumeris", SceneKit.Teal),
+            (GameCover.Game.Marrowgate, "Menu/cover_marrowgate", MenuKit.Brick),
         ];
         for (var i = 0; i < covers.Length; i++)
         {
@@ -431,10 +435,20 @@ public static class MainScene
                 s.Sprite = MenuKit.Art("Menu/panel");
                 s.Color = tint;
             });
-            MenuKit.Picture(cover, "Picture", art, new Vector2(0, 90), new Vector2(780, 520));
-            MenuKit.Fixed(cover, "Name", game.ToString(), new Vector2(0, -290), new Vector2(800, 120), 80f).Color = SceneKit.Paper;
+            var picture = MenuKit.Picture(cover, "Picture", art, new Vector2(0, 90), new Vector2(780, 520));
+            var name = MenuKit.Fixed(cover, "Name", game.ToString(), new Vector2(0, -290), new Vector2(800, 120), 80f);
+            name.Color = SceneKit.Paper;
+            name.GameObject.AddComponent<LanguageNeutralText>();
             var link = cover.AddComponent<GameCover>(c => c.game = game);
-            cover.AddComponent<PlainButton>().Clicked += link.OpenWebsite;
+            cover.AddComponent<PlainButton>(b =>
+            {
+                // The cover lights up under the pointer and its picture sinks when pressed.
+                b.frame = cover.GetComponent<SlicedImage>();
+                b.normalTint = tint;
+                b.hoverTint = Color.Lerp(tint, SceneKit.Paper, 0.25f);
+                b.content = picture.Transform;
+                b.pressOffset = 12f;
+            }).Clicked += link.OpenWebsite;
             var store = MenuKit.Button(panel, game + "StoreButton", "UI_STORE_WEBSITE", new Vector2(x, -440), link.OpenWebsite, new Vector2(820, 160), 52f);
             store.GameObject.AddComponent<ChangeButtonLabel>(c =>
             {

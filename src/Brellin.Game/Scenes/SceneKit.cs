@@ -80,10 +80,16 @@ public static class SceneKit
         });
     }
 
+    /// <summary>How far a translated label may shrink to fit, as a share of its authored size.</summary>
+    public const float MinFontShare = 0.6f;
+
     /// <summary>A label bound to a string-store key that follows language changes.</summary>
     public static TextLabel Translated(GameObject parent, string name, string key, Vector2 position, Vector2? size = null, float fontSize = 72f)
     {
         var label = Label(parent, name, string.Empty, position, size, fontSize);
+
+        // A longer translation draws a little smaller rather than run out of its box.
+        label.MinFontSize = fontSize * MinFontShare;
         var translated = label.GameObject.AddComponent<TranslatedLabel>();
         translated.Key = key;
         label.GameObject.AddComponent<DynamicTranslator>();
@@ -134,10 +140,20 @@ public static class SceneKit
         alert.Transform.SetParent(root.Transform, keepWorld: false);
         alert.SetActive(false);
         alert.AddComponent<Image>(i => i.Color = Ink.WithAlpha(0.7f));
-        var alertPanel = Box(alert, "Panel", Vector2.Zero, new Vector2(2200, 1000));
-        alertPanel.AddComponent<Image>(i => i.Color = Navy);
-        var message = Label(alertPanel, "Message", string.Empty, new Vector2(0, 150), new Vector2(2000, 600), 64f);
-        var confirm = Button(alertPanel, "ConfirmButton", "UI_BUTTON_OK", new Vector2(0, -330), null, new Vector2(700, 180));
+
+        // A paper card with a brick band that carries the alert mark; ink text below it.
+        var alertPanel = Box(alert, "Panel", Vector2.Zero, new Vector2(2200, 1100));
+        alertPanel.AddComponent<SlicedImage>(f =>
+        {
+            f.Sprite = MenuKit.Art("Menu/alert_frame");
+            f.Border = new Vector4(64, 64, 144, 64);
+            f.BorderScale = MenuKit.CardBorderScale;
+        });
+        MenuKit.Picture(alertPanel, "Icon", "Menu/icon_alert", new Vector2(0, 430), new Vector2(170, 170));
+        var message = Label(alertPanel, "Message", string.Empty, new Vector2(0, 60), new Vector2(1900, 520), 64f);
+        message.Color = Ink;
+        message.MinFontSize = 64f * MinFontShare;
+        var confirm = MenuKit.Button(alertPanel, "ConfirmButton", "UI_BUTTON_OK", new Vector2(0, -370), null, new Vector2(700, 180), 68f);
         var handler = alert.AddComponent<AlertHandler>();
         handler.text = message;
         handler.confirmButton = confirm;
@@ -146,8 +162,15 @@ public static class SceneKit
         loading.Transform.SetParent(root.Transform, keepWorld: false);
         loading.SetActive(false);
         loading.AddComponent<Image>(i => i.Color = Ink.WithAlpha(0.8f));
-        Label(loading, "Message", string.Empty, Vector2.Zero, new Vector2(2400, 400), 72f);
 
+        // On a card of its own, so the message stays legible over a busy panel. The message is
+        // the template's first label: the manager writes into it.
+        var card = MenuKit.Card(loading, "Card", Vector2.Zero, new Vector2(1900, 900));
+        var waiting = Label(card, "Message", string.Empty, new Vector2(0, -150), new Vector2(1700, 420), 72f);
+        waiting.Color = Ink;
+        waiting.MinFontSize = 72f * MinFontShare;
+        var spinner = MenuKit.Picture(card, "Spinner", "Menu/spinner", new Vector2(0, 210), new Vector2(240, 240));
+        spinner.AddComponent<Spinner>();
         manager.alertTemplate = alert;
         manager.loadingTemplate = loading;
         return manager;

@@ -71,6 +71,7 @@ public class TextTests
         { "one\ntwo", 10000, new[] { "one", "two" } },
         { "abcdefghijklmnop", 400, new[] { "abcdef", "ghijkl", "mnop" } },
         { "门从外面锁上了。扉は外から閉められた", 700, new[] { "门从外面锁上", "了。扉は外から", "閉められた" } },
+        { "본 것을 모두 파트너에게 설명하세요", 1000, new[] { "본 것을 모두 ", "파트너에게 ", "설명하세요" } },
     };
 
     [Theory]
@@ -116,6 +117,48 @@ public class TextTests
         f.Frame();
         Assert.Equal(3, f.Graphics.Commands.Single(c => c.Kind == DrawKind.Glyphs).Count);
         Assert.Equal(10, label.CharacterCount);
+    }
+
+    public static TheoryData<string, float, float, float, bool> FitCases => new()
+    {
+        // text, box width, minimum size, expected size (0: somewhere between), fits
+        { "Start", 900, 40, 100, true },
+        { "Mitwirkende und Danksagungen", 900, 40, 0, true },
+        { "Donaudampfschifffahrtsgesellschaftskapitän", 900, 40, 40, false },
+        { "Mitwirkende und Danksagungen", 900, 0, 100, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FitCases))]
+    public void A_label_with_a_minimum_size_shrinks_until_its_text_fits_and_no_further(string text, float width, float min, float expected, bool fits)
+    {
+        using var f = new RenderFixture();
+        var go = new GameObject("label", isUi: true);
+        go.RectTransform!.Size = new Vector2(width, 130);
+        var label = go.AddComponent<TextLabel>(t =>
+        {
+            t.Font = MonoFont();
+            t.Text = text;
+            t.FontSize = 100;
+            t.MinFontSize = min;
+        });
+        f.Frame();
+
+        if (expected > 0)
+        {
+            Assert.Equal(expected, label.FittedFontSize, 2);
+        }
+        else
+        {
+            Assert.InRange(label.FittedFontSize, min + 0.01f, 99.99f);
+        }
+
+        Assert.Equal(fits, label.FitsBox);
+
+        // A steady label does not search again each frame.
+        var version = label.Layout.Version;
+        f.Frame();
+        Assert.Equal(version, label.Layout.Version);
     }
 
     [Fact]

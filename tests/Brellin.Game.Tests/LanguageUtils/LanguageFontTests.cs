@@ -5,6 +5,7 @@ using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
 using Brellin.LanguageUtils;
 using Brellin.Localization;
+using Brellin.UI;
 
 namespace Brellin.Game.Tests.LanguageUtils;
 
@@ -123,6 +124,23 @@ public sealed partial class LanguageFontTests : IDisposable
         LocalizationManager.ChangeLanguage(languages.IndexOf("en-US"));
         Assert.Same(own, label.Font);
         Assert.Null(world.Font);
+    }
+
+    [Fact]
+    public void The_game_s_name_keeps_its_face_in_japanese_while_the_words_around_it_change()
+    {
+        using var h = new GameHarness();
+        Resources.RootPath = _previousRoot;
+        Engine.Scenes.SceneManager.LoadSceneNow(Brellin.Scenes.MainScene.Name);
+        h.Engine.Tick();
+        var panel = GameObject.FindFirstComponent<MainMenuHandler>()!.mainMenu!;
+        var title = panel.Find("Title")!.GetComponent<TextLabel>()!;
+        var tagline = panel.Find("Tagline")!.GetComponent<TextLabel>()!;
+        var languages = LocalizationManager.LanguagesSupport.Select(l => l.CultureCode).ToList();
+
+        LocalizationManager.ChangeLanguage(languages.IndexOf("ja-JP"));
+        Assert.Equal("ipag", tagline.Font!.FaceNames[0]);
+        Assert.NotEqual("ipag", (title.Font ?? Font.Default).FaceNames[0]);
     }
 
     [Fact]

@@ -64,6 +64,29 @@ public sealed class LobbyChoiceTests
     }
 
     [Fact]
+    public void The_open_level_popup_takes_the_clicks_meant_for_the_buttons_under_it()
+    {
+        using var h = new GameHarness();
+        SceneManager.LoadSceneNow("Main");
+        h.Engine.Tick();
+        var menu = GameObject.FindFirstComponent<MainMenuHandler>()!;
+        menu.GoToCreateGame();
+        h.Engine.Tick();
+        GameObject.FindFirstComponent<ChooseLevelModalHandler>()!.Open();
+        h.Engine.Tick();
+        var clicked = new List<string>();
+        foreach (var name in new[] { "StartButton", "SelectServerButton" })
+        {
+            var button = GameObject.FindObject("Canvas/CreateGame/" + name)!.GetComponent<PlainButton>()!;
+            button.Clicked += () => clicked.Add(name);
+            h.Engine.ClickAt(button.Transform.Position);
+        }
+
+        Assert.Empty(clicked);
+        Assert.Same(menu.createGame, menu.VisiblePanel);
+    }
+
+    [Fact]
     public void Without_servers_the_list_shows_the_default_entry_with_the_checkmark_and_a_chosen_server_moves_it()
     {
         using var h = new GameHarness();

@@ -5,6 +5,8 @@ using Brellin.UI;
 
 namespace Brellin.Game.Tests.Menu;
 
+// The shipped pages and the build's commit are read from the resources folder.
+[Collection(nameof(LanguageUtils.ResourcesRootCollection))]
 public sealed class MenuExtrasTests
 {
     private static PlayCoopController Guide(GameHarness h, out MainMenuHandler menu)
@@ -67,15 +69,17 @@ public sealed class MenuExtrasTests
     [InlineData("0.1.0", "", "Brellin v0.1.0 []")]
     [InlineData("0.1.0", null, "Brellin v0.1.0")]
     public void The_version_label_shows_the_title_the_version_and_the_build_hash(string version, string? hash, string expected) =>
-        Assert.Equal(expected, BuildVersionIndicator.Compose(version, hash));
+        Assert.Equal(expected, BuildVersionIndicator.Compose("Brellin", version, hash));
 
     [Fact]
-    public void The_build_leaves_its_commit_where_the_label_reads_it()
+    public void The_main_menu_s_version_label_carries_the_commit_the_game_was_built_from()
     {
         using var h = new GameHarness();
-
-        // A short hash from git, or "unknown" when the build had no git; missing means the file went astray.
-        Assert.Matches("^([0-9a-f]{7,40}|unknown)$", BuildVersionIndicator.BuildHash()?.Trim() ?? "(missing)");
+        SceneManager.LoadSceneNow("Main");
+        h.Engine.Tick();
+        h.Engine.Tick();
+        var label = GameObject.FindFirstComponent<BuildVersionIndicator>()!.GetComponent<Engine.Rendering.TextLabel>()!;
+        Assert.Matches(@"^Brellin v\S+ \[([0-9a-f]{7,40}|unknown)\]$", label.Text);
     }
 
     [Theory]
@@ -89,9 +93,33 @@ public sealed class MenuExtrasTests
     public void A_cover_opens_the_page_for_its_platform(GameCover.Game game, string platform, bool storeLoaded, string linkKey)
     {
         using var h = new GameHarness();
-        var address = GameCover.AddressFor(game, platform, storeLoaded);
-        Assert.Equal(GameCover.DefaultLinks[linkKey], address);
-        Assert.StartsWith("https://", address, StringComparison.Ordinal);
+        foreach (var key in GameCover.DefaultPages.Keys)
+        {
+            Engine.Settings.StoredSettings.SetString(key, "https://pages.test/" + key);
+        }
+
+        Assert.Equal("https://pages.test/" + linkKey, GameCover.AddressFor(game, platform, storeLoaded));
+    }
+
+    [Fact]
+    public void Without_settings_every_link_opens_a_page_that_ships_with_the_game()
+    {
+        using var h = new GameHarness();
+        foreach (var key in GameCover.DefaultPages.Keys)
+        {
+            var address = new Uri(GameCover.Link(key));
+            Assert.True(address.IsFile && File.Exists(address.LocalPath), key + " opens " + address);
+        }
+
+        SceneManager.LoadSceneNow("Main");
+        h.Engine.Tick();
+        foreach (var social in GameObject.FindComponents<SocialMediaButton>(includeInactive: true))
+        {
+            social.Open();
+        }
+
+        Assert.Equal(2, h.Engine.Platform.OpenedUrls.Count);
+        Assert.All(h.Engine.Platform.OpenedUrls, url => Assert.StartsWith("file://", url, StringComparison.Ordinal));
     }
 
     [Fact]

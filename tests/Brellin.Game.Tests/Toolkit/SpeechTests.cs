@@ -9,9 +9,15 @@ using Brellin.Localization;
 
 namespace Brellin.Game.Tests.Toolkit;
 
-public sealed class SpeechTests
+// These tests point the resources folder elsewhere: none that reads it may run beside them.
+[Collection(nameof(LanguageUtils.ResourcesRootCollection))]
+public sealed class SpeechTests : IDisposable
 {
     private static readonly string AssetsRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    private readonly string _previousRoot = Resources.RootPath;
+
+    public void Dispose() => Resources.RootPath = _previousRoot;
 
     private sealed record Service(SpeechBubble Speech, GameObject Template);
 

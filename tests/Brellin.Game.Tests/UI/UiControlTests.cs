@@ -47,12 +47,17 @@ public sealed class UiControlTests
         new GameObject("Camera").AddComponent<Camera>();
         var go = new GameObject("Button", isUi: true);
         go.RectTransform!.SizeDelta = new Vector2(800, 400);
-        go.AddComponent<Engine.Rendering.Image>();
+        var image = go.AddComponent<Engine.Rendering.Image>();
         var clicks = 0;
+        var rest = Color.FromHex("#3f7f7a");
+        var lit = Color.FromHex("#70a29c");
         var button = go.AddComponent<PlainButton>(b =>
         {
             b.clickSound = null;
             b.hoverSound = null;
+            b.image = image;
+            b.normalTint = rest;
+            b.hoverTint = lit;
         });
         button.Clicked += () => clicks++;
         var input = h.Engine.Input;
@@ -60,12 +65,15 @@ public sealed class UiControlTests
         h.Engine.Tick();
 
         Assert.Equal(ButtonState.Normal, button.State);
+        Assert.Equal(rest, image.Color);
         input.MovePointer(960, 540);
         h.Engine.Tick();
         Assert.Equal(ButtonState.Hover, button.State);
+        Assert.Equal(lit, image.Color);
         input.Press();
         h.Engine.Tick();
         Assert.Equal(ButtonState.Pressed, button.State);
+        Assert.Equal(lit, image.Color);
         input.Release();
         h.Engine.Tick();
         Assert.Equal(ButtonState.Hover, button.State);
@@ -77,6 +85,7 @@ public sealed class UiControlTests
         input.MovePointer(10, 10);
         h.Engine.Tick();
         Assert.Equal(ButtonState.Normal, button.State);
+        Assert.Equal(rest, image.Color);
         input.Release();
         h.Engine.Tick();
         Assert.Equal(1, clicks);

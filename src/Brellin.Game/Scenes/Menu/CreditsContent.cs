@@ -1,77 +1,104 @@
 using System.Numerics;
 using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
+using Brellin.LanguageUtils;
 
 namespace Brellin.Scenes;
+
+/// <summary>One thing the game ships that others made, its licence, and the package or file it arrives in.</summary>
+public sealed record Credit(string Name, string Licence, params string[] Sources);
 
 /// <summary>The people, and everything the game ships that others made, each with its licence.</summary>
 public static class CreditsContent
 {
-    public static readonly IReadOnlyList<(string Name, string Licence)> Libraries =
+    /// <summary>Libraries; the sources are the NuGet packages the game's projects reference.</summary>
+    public static readonly IReadOnlyList<Credit> Libraries =
     [
-        (".NET runtime and ASP.NET Core", "MIT"),
-        ("Raylib", "zlib"),
-        ("Raylib-cs", "zlib"),
-        ("SkiaSharp", "MIT"),
-        ("Svg.Skia", "MIT"),
-        ("MessagePack for C#", "MIT"),
+        new(".NET runtime, ASP.NET Core", "MIT"),
+        new("raylib, GLFW", "zlib"),
+        new("miniaudio, stb (inside raylib)", "public domain / MIT"),
+        new("Raylib-cs", "zlib", "Raylib-cs"),
+        new("SkiaSharp, HarfBuzzSharp", "MIT", "SkiaSharp", "SkiaSharp.NativeAssets.Linux.NoDependencies"),
+        new("Skia", "BSD 3-Clause"),
+        new("HarfBuzz", "MIT (Old MIT)"),
+        new("Svg.Skia, Svg.Model, ShimSkiaSharp", "MIT", "Svg.Skia"),
+        new("SVG.NET (Svg.Custom)", "MS-PL"),
+        new("ExCSS", "MIT"),
+        new("MessagePack for C#", "MIT", "MessagePack"),
+        new("Microsoft.NET.StringTools", "MIT"),
     ];
 
-    public static readonly IReadOnlyList<(string Name, string Licence)> Fonts =
+    /// <summary>Fonts; the sources are the files under the shipped fonts folder.</summary>
+    public static readonly IReadOnlyList<Credit> Fonts =
     [
-        ("DejaVu Sans", "Bitstream Vera / DejaVu"),
-        ("Droid Sans Fallback", "Apache 2.0"),
-        ("Nanum Gothic", "SIL OFL 1.1"),
-        ("IPAGothic", "IPA Font Licence 1.0"),
+        new("DejaVu Sans, DejaVu Sans Mono", "Bitstream Vera / DejaVu", "DejaVuSans.ttf", "DejaVuSansMono.ttf"),
+        new("Droid Sans Fallback", "Apache 2.0", "DroidSansFallbackFull.ttf"),
+        new("Nanum Gothic", "SIL OFL 1.1", "NanumGothic.ttf"),
+        new("IPAGothic", "IPA Font Licence 1.0", "ipag.ttf"),
     ];
 
-    public static readonly IReadOnlyList<(string Name, string Licence)> Tools =
+    /// <summary>Tools that made what ships (sounds, voices) and that test it.</summary>
+    public static readonly IReadOnlyList<Credit> Tools =
     [
-        ("SoX (sounds and music)", "GPL 2.0, output is ours"),
-        ("xunit, CsCheck (tests)", "Apache 2.0"),
+        new("SoX: sounds and music", "GPL 2.0"),
+        new("eSpeak NG: voices", "GPL 3.0"),
+        new("xUnit.net, CsCheck: tests", "Apache 2.0"),
     ];
+
+    private const float HeadingHeight = 90f;
 
     public static void Build(GameObject panel)
     {
-        var left = SceneKit.Box(panel, "People", new Vector2(-1050, -60), new Vector2(1200, 1500));
-        float y = 620;
-        void Heading(GameObject column, string key)
+        float y = 0;
+        void Heading(GameObject column, string key, float width)
         {
-            MenuKit.Text(column, key, key, new Vector2(0, y), new Vector2(1150, 90), 56f, TextAlignment.Left).Color = SceneKit.Teal;
-            y -= 90;
+            MenuKit.Text(column, key, key, new Vector2(0, y), new Vector2(width, 80), 54f, TextAlignment.Left).Color = SceneKit.Teal;
+            y -= HeadingHeight;
         }
 
-        void Line(GameObject column, string name, string text, float size = 46f)
+        // Names and licences are the same in every language: they keep the Latin face.
+        TextLabel Line(GameObject column, string name, string text, float width, float size, Color color, float height)
         {
-            MenuKit.Fixed(column, name, text, new Vector2(0, y), new Vector2(1150, 70), size, TextAlignment.Left);
-            y -= 70;
+            var label = MenuKit.Fixed(column, name, text, new Vector2(0, y), new Vector2(width, height), size, TextAlignment.Left);
+            label.Color = color;
+            label.GameObject.AddComponent<LanguageNeutralText>();
+            y -= height;
+            return label;
         }
 
+        // Three columns: the people, the libraries, then the fonts and tools.
+        const float top = 640;
+        var people = SceneKit.Box(panel, "People", new Vector2(-1170, -60), new Vector2(900, 1500));
+        y = top;
         foreach (var key in new[] { "UI_CREDITS_DESIGN", "UI_CREDITS_CODE", "UI_CREDITS_ART", "UI_CREDITS_SOUND", "UI_CREDITS_TRANSLATION" })
         {
-            Heading(left, key);
-            Line(left, key + "_Who", "The Brellin team");
-            y -= 40;
+            Heading(people, key, 860);
+            Line(people, key + "_Who", "The Brellin team", 860, 44f, SceneKit.Ink, 60);
+            y -= 50;
         }
 
-        MenuKit.Text(left, "Thanks", "UI_CREDITS_THANKS", new Vector2(0, y - 40), new Vector2(1150, 100), 60f, TextAlignment.Left).Color = SceneKit.Navy;
+        MenuKit.Text(people, "Thanks", "UI_CREDITS_THANKS", new Vector2(0, y - 40), new Vector2(860, 100), 58f, TextAlignment.Left).Color = SceneKit.Navy;
 
-        var right = SceneKit.Box(panel, "Licences", new Vector2(600, -60), new Vector2(1900, 1500));
-        y = 620;
-        void Block(string key, IReadOnlyList<(string Name, string Licence)> entries, string id)
+        // Each entry: its name, and under it the licence in a quieter shade.
+        void Block(GameObject column, string key, IReadOnlyList<Credit> entries, string id)
         {
-            Heading(right, key);
-            var i = 0;
-            foreach (var (name, licence) in entries)
+            Heading(column, key, 1080);
+            for (var i = 0; i < entries.Count; i++)
             {
-                Line(right, id + i++, name + "  -  " + licence, 44f);
+                Line(column, id + i, entries[i].Name, 1080, 42f, SceneKit.Ink, 54);
+                Line(column, id + i + "Licence", entries[i].Licence, 1080, 34f, MenuKit.Muted, 54);
             }
 
             y -= 40;
         }
 
-        Block("UI_CREDITS_LIBRARIES", Libraries, "Library");
-        Block("UI_CREDITS_FONTS", Fonts, "Font");
-        Block("UI_CREDITS_TOOLS", Tools, "Tool");
+        var libraries = SceneKit.Box(panel, "Libraries", new Vector2(-90, -60), new Vector2(1100, 1500));
+        y = top;
+        Block(libraries, "UI_CREDITS_LIBRARIES", Libraries, "Library");
+
+        var fontsAndTools = SceneKit.Box(panel, "FontsAndTools", new Vector2(1080, -60), new Vector2(1100, 1500));
+        y = top;
+        Block(fontsAndTools, "UI_CREDITS_FONTS", Fonts, "Font");
+        Block(fontsAndTools, "UI_CREDITS_TOOLS", Tools, "Tool");
     }
 }

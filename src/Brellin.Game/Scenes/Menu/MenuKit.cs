@@ -11,6 +11,9 @@ public static class MenuKit
 {
     public static readonly Color Brick = Color.FromHex("#b5473a");
 
+    /// <summary>A shade of fog grey for quiet text on paper: fog itself is too pale there to read.</summary>
+    public static readonly Color Muted = Color.FromHex("#5d6270");
+
     /// <summary>Card borders are drawn at twice the art's size: the screen is 3840 units wide.</summary>
     public const float CardBorderScale = 2f;
 
@@ -54,6 +57,9 @@ public static class MenuKit
     public static TextLabel Fixed(GameObject parent, string name, string text, Vector2 position, Vector2 size, float fontSize = 64f, TextAlignment alignment = TextAlignment.Center)
     {
         var label = SceneKit.Label(parent, name, text, position, size, fontSize);
+
+        // Players' names and server names can be long.
+        label.MinFontSize = fontSize * SceneKit.MinFontShare;
         label.Color = SceneKit.Ink;
         label.Alignment = alignment;
         return label;
@@ -150,6 +156,7 @@ public static class MenuKit
             if (label.GetComponent<TextLabel>() is { } text)
             {
                 text.FontSize = fontSize;
+                text.MinFontSize = fontSize * SceneKit.MinFontShare;
             }
         }
 

@@ -26,28 +26,34 @@ public static class OptionsPanelBuilder
             return row;
         }
 
+        // The minus and plus of a volume sit where the arrows of the rows below sit, so the
+        // controls line up in two columns.
+        const float leftControl = 40f;
+        const float rightControl = 1040f;
+        const float controlSize = 130f;
+
         VolumeSlider Slider(GameObject row)
         {
-            var bar = SceneKit.Box(row, "Bar", new Vector2(480, 0), new Vector2(800, 70));
+            var bar = SceneKit.Box(row, "Bar", new Vector2((leftControl + rightControl) / 2, 0), new Vector2(rightControl - leftControl - controlSize - 60, 70));
             bar.AddComponent<Image>(i => i.Color = SceneKit.Fog.WithAlpha(0.5f));
-            var fill = SceneKit.Box(bar, "Fill", Vector2.Zero, new Vector2(800, 70));
+            var fill = SceneKit.Box(bar, "Fill", Vector2.Zero, bar.RectTransform!.SizeDelta);
             var fillImage = fill.AddComponent<Image>(i =>
             {
                 i.Color = SceneKit.Ochre;
                 i.RaycastTarget = false;
             });
-            var value = MenuKit.Fixed(row, "Value", string.Empty, new Vector2(1170, 0), new Vector2(200, 100), 48f);
+            var value = MenuKit.Fixed(row, "Value", string.Empty, new Vector2(rightControl + 190, 0), new Vector2(220, 100), 48f);
             var slider = bar.AddComponent<VolumeSlider>(s =>
             {
                 s.fill = fillImage;
                 s.valueLabel = value;
             });
-            var down = MenuKit.IconButton(row, "DownButton", "Menu/icon_cross", new Vector2(-10, 0), slider.StepDown, 120f);
+            var down = MenuKit.IconButton(row, "DownButton", "Menu/icon_cross", new Vector2(leftControl, 0), slider.StepDown, controlSize);
             down.GameObject.Find("Icon")!.SetActive(false);
-            MenuKit.Fixed(down.GameObject, "Sign", "-", new Vector2(0, 8), new Vector2(100, 100), 80f);
-            var up = MenuKit.IconButton(row, "UpButton", "Menu/icon_cross", new Vector2(980, 0), slider.StepUp, 120f);
+            MenuKit.Fixed(down.GameObject, "Sign", "\u2212", new Vector2(0, 10), new Vector2(100, 100), 80f);
+            var up = MenuKit.IconButton(row, "UpButton", "Menu/icon_cross", new Vector2(rightControl, 0), slider.StepUp, controlSize);
             up.GameObject.Find("Icon")!.SetActive(false);
-            MenuKit.Fixed(up.GameObject, "Sign", "+", new Vector2(0, 8), new Vector2(100, 100), 80f);
+            MenuKit.Fixed(up.GameObject, "Sign", "+", new Vector2(0, 10), new Vector2(100, 100), 80f);
             return slider;
         }
 
@@ -56,8 +62,8 @@ public static class OptionsPanelBuilder
             var value = key is null
                 ? MenuKit.Fixed(row, "Value", string.Empty, new Vector2(540, 0), new Vector2(800, 120), 56f)
                 : MenuKit.Text(row, "Value", key, new Vector2(540, 0), new Vector2(800, 120), 56f);
-            MenuKit.IconButton(row, "PreviousButton", "Menu/icon_back", new Vector2(40, 0), previous, 130f);
-            var forward = MenuKit.IconButton(row, "NextButton", "Menu/icon_back", new Vector2(1040, 0), next, 130f);
+            MenuKit.IconButton(row, "PreviousButton", "Menu/icon_back", new Vector2(leftControl, 0), previous, controlSize);
+            var forward = MenuKit.IconButton(row, "NextButton", "Menu/icon_back", new Vector2(rightControl, 0), next, controlSize);
             forward.GameObject.Find("Icon")!.Transform.LocalRotation = 180f;
             return value;
         }
