@@ -52,7 +52,11 @@ public class TransformPropertyTests
             b.Transform.LocalPosition = p2;
             b.Transform.LocalRotation = r2;
 
-            var ok = Near(point, b.Transform.WorldToLocal(b.Transform.LocalToWorld(point)));
+            // Floats far from the origin carry an absolute error; back in a shrunken local space it
+            // grows by the inverse scale, so the tolerance follows the world point, not the local one.
+            var world = b.Transform.LocalToWorld(point);
+            var back = b.Transform.WorldToLocal(world);
+            var ok = Vector2.Distance(point, back) <= 1e-3f * MathF.Max(1f, MathF.Max(point.Length(), world.Length() / s1));
             GameObject.Destroy(a);
             h.Tick();
             return ok;
