@@ -1,11 +1,9 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Brellin.Engine.Assets;
 using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
-using Brellin.Engine.Routines;
 using Brellin.Engine.Scenes;
 using Brellin.Level1;
 using Brellin.Level1.Background;
@@ -691,7 +689,11 @@ public static class Level1Scene
         });
         hints.OnShow.AddListener(() => panel.SetActive(true));
         hints.OnHide.AddListener(() => panel.SetActive(false));
-        panel.AddComponent<HintPillRow>(r => r.hints = hints);
+        panel.AddComponent<HintPillRow>(r =>
+        {
+            r.hints = hints;
+            r.spacing = 90f;
+        });
         panel.AddComponent<StartHidden>(s => s.hints = hints);
         return hints;
     }
@@ -926,141 +928,4 @@ public static class Level1Scene
             }
         }
     }
-}
-
-/// <summary>Opening the chest: the lid opens, the close-up shuts, and the level moves on to Cutscene2.</summary>
-public sealed class Level1Ending : Component
-{
-    public const float SecondsBeforeLeaving = 1.5f;
-
-    public LevelSwitcher? switcher;
-    public Image? chest;
-    public Image? lockBody;
-    public ZoomHandler? lockZoom;
-
-    public bool IsOpened { get; private set; }
-
-    public void ChestOpened()
-    {
-        // The lock may report its combination again; the level ends once.
-        if (IsOpened)
-        {
-            return;
-        }
-
-        IsOpened = true;
-        if (chest is not null)
-        {
-            chest.Sprite = Level1Content.Art("chest-open");
-        }
-
-        if (lockBody is not null)
-        {
-            lockBody.Sprite = Level1Content.Art("lock-open");
-        }
-
-        StartRoutine(Leave());
-    }
-
-    private IEnumerator Leave()
-    {
-        yield return new WaitSeconds(0.6);
-        lockZoom?.Hide();
-        yield return new WaitSeconds(SecondsBeforeLeaving);
-        switcher?.MoveToLevel(LoadableLevel.Cutscene2);
-    }
-}
-
-/// <summary>A sign tile's letter is drawn by the engine over the tile, and hidden with it.</summary>
-internal sealed class GlyphFollowsTile : Component
-{
-    public SpriteRenderer? tile;
-    public TextLabel? glyph;
-
-    protected override void OnLateUpdate()
-    {
-        if (tile is not null && glyph is not null && glyph.Enabled != tile.Enabled)
-        {
-            glyph.Enabled = tile.Enabled;
-        }
-    }
-}
-
-/// <summary>Fills the lock's handle while it is held.</summary>
-internal sealed class HoldFill : Component
-{
-    public LongPressButton? button;
-    public Image? fill;
-
-    protected override void OnUpdate()
-    {
-        if (button is not null && fill is not null)
-        {
-            fill.FillAmount = button.Progress;
-        }
-    }
-}
-
-/// <summary>Lays a hint panel's pills out in a row once the panel has made them.</summary>
-internal sealed class HintPillRow : Component
-{
-    public Hints? hints;
-
-    protected override void OnUpdate()
-    {
-        if (hints is null)
-        {
-            return;
-        }
-
-        var pills = hints.progressPills;
-        for (var i = 0; i < pills.Count; i++)
-        {
-            if (pills[i].RectTransform is { } rect)
-            {
-                rect.AnchoredPosition = new Vector2((i - ((pills.Count - 1) / 2f)) * 90f, 0);
-            }
-        }
-    }
-}
-
-/// <summary>A hint panel starts closed: it builds its pages on the first frame, then hides.</summary>
-internal sealed class StartHidden : Component
-{
-    public Hints? hints;
-
-    protected override void OnStart()
-    {
-        if (hints is { hintsVisible: false })
-        {
-            GameObject.SetActive(false);
-        }
-    }
-}
-
-/// <summary>The voices ship with the game's assets; lines without a clip get a silent one.</summary>
-internal sealed class Level1Voices : Component
-{
-    public SpeechBubble? speech;
-
-    protected override void OnStart()
-    {
-        if (speech is null)
-        {
-            return;
-        }
-
-        if (speech.speechClipsEn.Count == 0)
-        {
-            var folder = Path.Combine(AppContext.BaseDirectory, "Assets", SpeechBubble.VoicesFolder);
-            if (Directory.Exists(folder))
-            {
-                speech.LoadClips(Directory.EnumerateFiles(folder, "*.wav").Order(StringComparer.Ordinal).Select(AudioClipFromFile));
-            }
-        }
-
-        Level1Content.GiveSilentVoices(speech, Enum.GetValues<SpeechBubbleKeys>().Where(k => k.ToString() is var n && (n.StartsWith("G_", StringComparison.Ordinal) || n.StartsWith("C_", StringComparison.Ordinal) || n.Contains("_L1_", StringComparison.Ordinal))));
-    }
-
-    private static Brellin.Engine.Audio.AudioClip AudioClipFromFile(string path) => Brellin.Engine.Audio.AudioClip.Load(path);
 }

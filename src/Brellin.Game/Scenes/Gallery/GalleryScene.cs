@@ -246,7 +246,11 @@ public static class GalleryScene
         var relay = tile.AddComponent<PlayerInputOnPress>();
         relay.OnPress.AddListener(hints.Toggle);
         input.Bind("Common/Toggle Hints", relay.InputTrigger);
-        tile.AddComponent<PillRow>(r => r.hints = hints);
+        tile.AddComponent<HintPillRow>(r =>
+        {
+            r.hints = hints;
+            r.spacing = 110f;
+        });
         return hints;
     }
 
@@ -511,28 +515,5 @@ public static class GalleryScene
             c.cursorDrawHotspot = new Vector2(10, 10);
         });
         cursor.GameObject.KeepAcrossSceneLoads();
-    }
-}
-
-/// <summary>Lays the hint pills out in a row once the panel has made them.</summary>
-internal sealed class PillRow : Component
-{
-    public Hints? hints;
-
-    protected override void OnUpdate()
-    {
-        if (hints is null)
-        {
-            return;
-        }
-
-        var pills = hints.progressPills;
-        for (var i = 0; i < pills.Count; i++)
-        {
-            if (pills[i].RectTransform is { } rect)
-            {
-                rect.AnchoredPosition = new Vector2((i - ((pills.Count - 1) / 2f)) * 110f, 0);
-            }
-        }
     }
 }
