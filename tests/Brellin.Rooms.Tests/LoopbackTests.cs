@@ -226,7 +226,8 @@ public sealed class LoopbackTests : IAsyncLifetime
 
         // The connection stays usable; the bad message changed nothing.
         await b.Send(Messages.MovedToLevelPlayerCommand, Options((PayloadFields.Level, "Level1")));
-        await Eventually(() => a.State.players[b.SessionId].level == "Level1");
+        // The notice follows the applied state on the client's receive thread: wait for both.
+        await Eventually(() => a.State.players[b.SessionId].level == "Level1" && Volatile.Read(ref patches) >= 1);
         Assert.Equal(1, Volatile.Read(ref patches));
         Assert.Equal(0, a.State.level1.mobile.errorId);
     }
