@@ -14,8 +14,9 @@ public class InvitationCodeTests
             Assert.True(InvitationCode.IsValid(code), code);
             seen.UnionWith(code);
         }
-        // 12,000 draws from 36 symbols: a source stuck on part of the alphabet would miss some.
+        // 12,000 draws from 32 symbols: a source stuck on part of the alphabet would miss some.
         Assert.Equal(InvitationCode.Alphabet.Length, seen.Count);
+        Assert.DoesNotContain(seen, c => "O0I1".Contains(c, StringComparison.Ordinal));
     }
 
     [Theory]

@@ -6,7 +6,12 @@ namespace Brellin.Server.Matchmaker;
 public static class InvitationCode
 {
     public const int Length = 6;
-    public const string Alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
+
+    /// <summary>
+    /// What fresh codes are drawn from: A–Z and 0–9 without O, 0, I and 1, which read alike when
+    /// one player reads a code out to the other. Any code of the format stays valid.
+    /// </summary>
+    public const string Alphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
 
     /// <summary>A fresh code from the cryptographic source, so codes of live lobbies cannot be predicted.</summary>
     public static string Generate()
