@@ -28,7 +28,7 @@ status=0
 dotnet test Brellin.slnx -c "${CONFIGURATION:-Debug}" --logger "trx" --results-directory "$results" "$@" || status=$?
 
 # One plain closing line over every test project.
-python3 - "$results" <<'PY' || true
+python3 - "$results" "$status" <<'PY' || true
 import glob, sys, xml.etree.ElementTree as ET
 passed = failed = skipped = 0
 for f in glob.glob(sys.argv[1] + "/*.trx"):
@@ -39,5 +39,7 @@ for f in glob.glob(sys.argv[1] + "/*.trx"):
     failed += int(c.get("failed", 0)) + int(c.get("error", 0)) + int(c.get("timeout", 0))
     skipped += int(c.get("notExecuted", 0))
 print(f"{passed} passed, {failed} failed, {skipped} skipped")
+if int(sys.argv[2]) != 0 and failed == 0:
+    print("a test run did not finish (a test host crashed or the build failed): read the output above")
 PY
 exit $status

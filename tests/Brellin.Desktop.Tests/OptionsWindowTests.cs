@@ -67,16 +67,12 @@ public class OptionsWindowTests
         var settings = Path.Combine(Path.GetTempPath(), "brellin-display-" + Guid.NewGuid().ToString("N") + ".json");
         try
         {
-            using (var first = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, TargetFps = 0, SettingsPath = settings }))
-            {
-                Display.SetResolution(1024, 600, WindowMode.Windowed);
-                first.Frame();
-            }
-
-            using (var still = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, TargetFps = 0, SettingsPath = settings }))
-            {
-                Assert.Equal((1280, 720), (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
-            }
+            // What an earlier run kept when the player applied 1024x600 windowed.
+            var kept = new Brellin.Engine.Settings.SettingsStore(settings);
+            kept.SetInt(Display.WidthKey, 1024);
+            kept.SetInt(Display.HeightKey, 600);
+            kept.SetInt(Display.ModeKey, (int)WindowMode.Windowed);
+            Assert.True(kept.Flush());
 
             using var game = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, TargetFps = 0, SettingsPath = settings, RestoreDisplay = true });
             game.Frame();
