@@ -45,7 +45,7 @@ public sealed class Font
 
     /// <summary>Faces every loaded font falls back to (CJK), in order.</summary>
     public static IReadOnlyList<string> FallbackFiles { get; set; } =
-        ["fonts/DroidSansFallbackFull.ttf", "fonts/NanumGothic.ttf", "fonts/ipag.ttf"];
+        ["fonts/DroidSansFallbackFull.ttf", "fonts/NanumGothic.ttf", "fonts/ipagp.ttf"];
 
     /// <summary>Latin, Cyrillic and, through its fallbacks, CJK.</summary>
     public static Font Default

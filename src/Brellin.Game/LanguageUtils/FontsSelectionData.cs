@@ -81,7 +81,7 @@ public static class LanguageFonts
     private static FontsSelectionData Build()
     {
         var table = new FontsSelectionData();
-        Add(table, SupportedLanguages.Japanese, "fonts/ipag");
+        Add(table, SupportedLanguages.Japanese, "fonts/ipagp");
         Add(table, SupportedLanguages.Korean, "fonts/NanumGothic");
         return table;
     }

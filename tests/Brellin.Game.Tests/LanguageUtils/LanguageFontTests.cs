@@ -117,8 +117,8 @@ public sealed partial class LanguageFontTests : IDisposable
         var languages = LocalizationManager.LanguagesSupport.Select(l => l.CultureCode).ToList();
 
         LocalizationManager.ChangeLanguage(languages.IndexOf("ja-JP"));
-        Assert.Equal("ipag", label.Font!.FaceNames[0]);
-        Assert.Equal("ipag", world.Font!.FaceNames[0]);
+        Assert.Equal("ipagp", label.Font!.FaceNames[0]);
+        Assert.Equal("ipagp", world.Font!.FaceNames[0]);
 
         LocalizationManager.ChangeLanguage(languages.IndexOf("de-DE"));
         LocalizationManager.ChangeLanguage(languages.IndexOf("en-US"));
@@ -139,8 +139,8 @@ public sealed partial class LanguageFontTests : IDisposable
         var languages = LocalizationManager.LanguagesSupport.Select(l => l.CultureCode).ToList();
 
         LocalizationManager.ChangeLanguage(languages.IndexOf("ja-JP"));
-        Assert.Equal("ipag", tagline.Font!.FaceNames[0]);
-        Assert.NotEqual("ipag", (title.Font ?? Font.Default).FaceNames[0]);
+        Assert.Equal("ipagp", tagline.Font!.FaceNames[0]);
+        Assert.NotEqual("ipagp", (title.Font ?? Font.Default).FaceNames[0]);
     }
 
     [Fact]

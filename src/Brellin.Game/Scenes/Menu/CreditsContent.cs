@@ -34,7 +34,7 @@ public static class CreditsContent
         new("DejaVu Sans, DejaVu Sans Mono", "Bitstream Vera / DejaVu", "DejaVuSans.ttf", "DejaVuSansMono.ttf"),
         new("Droid Sans Fallback", "Apache 2.0", "DroidSansFallbackFull.ttf"),
         new("Nanum Gothic", "SIL OFL 1.1", "NanumGothic.ttf"),
-        new("IPAGothic", "IPA Font Licence 1.0", "ipag.ttf"),
+        new("IPAPGothic", "IPA Font Licence 1.0", "ipagp.ttf"),
     ];
 
     /// <summary>Tools that made what ships (sounds, voices) and that test it.</summary>
