@@ -74,7 +74,7 @@ public static class DesktopApp
     {
         Prepare();
         var started = Stopwatch.StartNew();
-        using var host = new RaylibHost(new RaylibHostOptions { Width = args.Width, Height = args.Height, RestoreDisplay = true });
+        using var host = new RaylibHost(new RaylibHostOptions { Width = args.Width, Height = args.Height });
         SceneManager.LoadScene(args.Scene ?? DefaultScene);
         host.Frame();
         EngineLog.Info($"Desktop: first frame after {started.Elapsed.TotalMilliseconds:0} ms");

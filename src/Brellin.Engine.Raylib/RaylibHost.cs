@@ -4,7 +4,6 @@ using Brellin.Engine.Assets;
 using Brellin.Engine.Audio;
 using Brellin.Engine.Core;
 using Brellin.Engine.Diagnostics;
-using Brellin.Engine.Platform;
 using Brellin.Engine.Raylib.Audio;
 using Brellin.Engine.Rendering;
 using Brellin.Engine.Timing;
@@ -27,9 +26,6 @@ public sealed class RaylibHostOptions
     public Func<IAudioBackend>? AudioFactory { get; set; }
 
     public string? SettingsPath { get; set; }
-
-    /// <summary>Opens at the size and mode the player chose last time (the game's window; not tests or stills).</summary>
-    public bool RestoreDisplay { get; set; }
 }
 
 /// <summary>
@@ -67,23 +63,9 @@ public sealed class RaylibHost : IDisposable
             Platform = Platform,
             SettingsPath = Options.SettingsPath,
         });
-        if (Options.RestoreDisplay) RestoreDisplay();
         var window = Graphics.ScreenSize;
         Sprite.LoadRasterScale = CameraView.Default.PixelsPerUnit(window);
         WindowOpenSeconds = started.Elapsed.TotalSeconds;
-    }
-
-    private void RestoreDisplay()
-    {
-        if (Display.Remembered is not { } kept) return;
-
-        // A monitor that shrank since then still gets a window that fits on it.
-        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
-        var (mw, mh) = (Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
-        var width = mw > 0 ? Math.Min(kept.Width, mw) : kept.Width;
-        var height = mh > 0 ? Math.Min(kept.Height, mh) : kept.Height;
-        Platform.SetResolution(width, height, kept.Mode);
-        EngineLog.Info($"Display: {width}x{height} {kept.Mode}, as chosen last time");
     }
 
     public RaylibHostOptions Options { get; }

@@ -17,8 +17,7 @@ public class OptionsWindowTests
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY: run the tests through tools/test.sh, which starts Xvfb");
         DesktopApp.Prepare();
         var clock = new ManualClock();
-        var settings = Path.Combine(Path.GetTempPath(), "brellin-options-" + Guid.NewGuid().ToString("N") + ".json");
-        using var host = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, Clock = clock, TargetFps = 0, SettingsPath = settings });
+        using var host = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, Clock = clock, TargetFps = 0 });
         void Frames(int n)
         {
             for (var i = 0; i < n; i++)
@@ -58,30 +57,5 @@ public class OptionsWindowTests
         Frames(10);
         Assert.Equal((chosen.Width, chosen.Height), (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
         Assert.Equal(WindowMode.Windowed, host.Platform.WindowMode);
-    }
-
-    [Fact]
-    public void The_game_window_opens_at_the_size_chosen_last_time()
-    {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY: run the tests through tools/test.sh, which starts Xvfb");
-        var settings = Path.Combine(Path.GetTempPath(), "brellin-display-" + Guid.NewGuid().ToString("N") + ".json");
-        try
-        {
-            // What an earlier run kept when the player applied 1024x600 windowed.
-            var kept = new Brellin.Engine.Settings.SettingsStore(settings);
-            kept.SetInt(Display.WidthKey, 1024);
-            kept.SetInt(Display.HeightKey, 600);
-            kept.SetInt(Display.ModeKey, (int)WindowMode.Windowed);
-            Assert.True(kept.Flush());
-
-            using var game = new RaylibHost(new RaylibHostOptions { Width = 1280, Height = 720, TargetFps = 0, SettingsPath = settings, RestoreDisplay = true });
-            game.Frame();
-            Assert.Equal((1024, 600), (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
-            Assert.Equal(WindowMode.Windowed, game.Platform.WindowMode);
-        }
-        finally
-        {
-            File.Delete(settings);
-        }
     }
 }

@@ -70,33 +70,6 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
-    public void A_chosen_size_and_mode_are_kept_for_the_next_start()
-    {
-        Assert.Null(Display.Remembered);
-
-        Display.SetResolution(1600, 900, WindowMode.Borderless);
-
-        Assert.Equal((1600, 900, WindowMode.Borderless), Display.Remembered);
-        Assert.True(_h.Engine.Settings.Flush());
-        Assert.Contains("Display.Mode", File.ReadAllText(Settings.StoredSettings.FilePath), StringComparison.Ordinal);
-    }
-
-    [Theory]
-    [InlineData(100, 900, 0)]
-    [InlineData(1600, 90, 0)]
-    [InlineData(99999, 900, 0)]
-    [InlineData(1600, 900, 7)]
-    [InlineData(1600, 900, -1)]
-    public void A_kept_display_that_makes_no_sense_is_ignored(int width, int height, int mode)
-    {
-        Settings.StoredSettings.SetInt(Display.WidthKey, width);
-        Settings.StoredSettings.SetInt(Display.HeightKey, height);
-        Settings.StoredSettings.SetInt(Display.ModeKey, mode);
-
-        Assert.Null(Display.Remembered);
-    }
-
-    [Fact]
     public void Platform_facts_come_from_the_platform_services()
     {
         Assert.False(Application.IsMobile);

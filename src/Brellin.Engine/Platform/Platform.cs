@@ -125,38 +125,8 @@ public static class Display
 
     public static WindowMode WindowMode => Application.Services.WindowMode;
 
-    public const string WidthKey = "Display.Width";
-    public const string HeightKey = "Display.Height";
-    public const string ModeKey = "Display.Mode";
-
-    /// <summary>Applies a size and mode and keeps them, so the next start opens the same way.</summary>
-    public static void SetResolution(int width, int height, WindowMode mode)
-    {
+    public static void SetResolution(int width, int height, WindowMode mode) =>
         Application.Services.SetResolution(width, height, mode);
-        Settings.StoredSettings.SetInt(WidthKey, width);
-        Settings.StoredSettings.SetInt(HeightKey, height);
-        Settings.StoredSettings.SetInt(ModeKey, (int)mode);
-        Settings.StoredSettings.Save();
-    }
-
-    /// <summary>The size and mode chosen last, or null when none was kept or what was kept makes no sense.</summary>
-    public static (int Width, int Height, WindowMode Mode)? Remembered
-    {
-        get
-        {
-            if (!Settings.StoredSettings.HasKey(WidthKey) || !Settings.StoredSettings.HasKey(HeightKey) || !Settings.StoredSettings.HasKey(ModeKey))
-            {
-                return null;
-            }
-
-            var width = Settings.StoredSettings.GetInt(WidthKey);
-            var height = Settings.StoredSettings.GetInt(HeightKey);
-            var mode = (WindowMode)Settings.StoredSettings.GetInt(ModeKey);
-            return width is >= 320 and <= 16384 && height is >= 180 and <= 16384 && Enum.IsDefined(mode)
-                ? (width, height, mode)
-                : null;
-        }
-    }
 }
 
 public static class Clipboard
