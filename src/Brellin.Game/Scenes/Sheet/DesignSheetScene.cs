@@ -1,0 +1,75 @@
+using System.Numerics;
+using Brellin.Art;
+using Brellin.Engine.Core;
+using Brellin.Engine.Rendering;
+using Brellin.Engine.Scenes;
+
+namespace Brellin.Scenes.Sheet;
+
+/// <summary>
+/// A development scene that lays out the whole design sheet at one scale: every figure in every
+/// pose, then every prop in every state, each labelled. The screenshot tool reaches it; no menu does.
+/// </summary>
+public static class DesignSheetScene
+{
+    public const string Name = "DesignSheet";
+
+    /// <summary>Sheet units to screen units: one scale for every drawing, figures and props alike.</summary>
+    public const float Scale = 0.25f;
+
+    private const float Margin = 60f;
+    private const float LabelHeight = 54f;
+
+    public static void Register() => SceneRegistry.Register(Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        SceneKit.Camera().GetComponent<Camera>()!.BackgroundColor = Color.FromHex("#2a3042");
+        var canvas = SceneKit.Canvas();
+        var title = SceneKit.Label(canvas, "Title", "Brellin design sheet: people and props, one scale", new Vector2(0, 1030), new Vector2(3700, 90), 60f);
+        title.Color = SceneKit.Paper;
+
+        var items = new List<(SheetDrawing Drawing, string Label)>();
+        items.AddRange(ArtSheet.AllFigures.Select(f => (f.Drawing, f.Drawing.Description)));
+        items.AddRange(ArtSheet.AllProps.Select(p => (p.Drawing, p.Drawing.Description)));
+        Layout(canvas, items);
+    }
+
+    // Left to right, wrapping into rows; every drawing at the same scale, its label under it.
+    private static void Layout(GameObject canvas, List<(SheetDrawing Drawing, string Label)> items)
+    {
+        var left = (-SceneKit.ScreenSize.X / 2f) + Margin;
+        var right = (SceneKit.ScreenSize.X / 2f) - Margin;
+        var x = left;
+        var rowTop = 960f;
+        var rowHeight = 0f;
+        var lastWasFigure = true;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var (drawing, label) = items[i];
+            var size = drawing.Size * Scale;
+            var isFigure = drawing.Size == ArtSheet.FigureFrame;
+
+            // Props start on a row of their own.
+            if (x + size.X > right || (lastWasFigure && !isFigure))
+            {
+                x = left;
+                rowTop -= rowHeight + LabelHeight + 10f;
+                rowHeight = 0f;
+            }
+
+            lastWasFigure = isFigure;
+            var centre = new Vector2(x + (size.X / 2f), rowTop - (size.Y / 2f));
+            var box = SceneKit.Box(canvas, drawing.SpriteName, centre, size);
+            box.AddComponent<Image>(img =>
+            {
+                img.Sprite = ArtSheet.Sprite(drawing);
+                img.RaycastTarget = false;
+            });
+            var text = SceneKit.Label(canvas, drawing.SpriteName + " label", label, new Vector2(centre.X, rowTop - size.Y - (LabelHeight / 2f)), new Vector2(Math.Max(size.X, 200f), LabelHeight), 24f);
+            text.Color = SceneKit.Paper;
+            x += size.X + 16f;
+            rowHeight = Math.Max(rowHeight, size.Y);
+        }
+    }
+}

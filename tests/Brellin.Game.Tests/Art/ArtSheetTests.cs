@@ -1,0 +1,85 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Brellin.Art;
+using Brellin.Cutscenes;
+
+namespace Brellin.Game.Tests.Art;
+
+public sealed partial class ArtSheetTests
+{
+    private static string SheetFolder => Path.Combine(StoryArt.Root, "Art", ArtSheet.Folder);
+
+    private static IEnumerable<SheetDrawing> Everything =>
+        ArtSheet.AllFigures.Select(f => f.Drawing).Concat(ArtSheet.AllProps.Select(p => p.Drawing));
+
+    private static string FileOf(SheetDrawing d) => StoryArt.SpritePath(d.SpriteName);
+
+    [GeneratedRegex("viewBox=\"0 0 ([0-9.]+) ([0-9.]+)\"")]
+    private static partial Regex ViewBox();
+
+    [Fact]
+    public void Every_catalogued_drawing_is_on_disk_in_the_frame_the_catalogue_gives_and_no_drawing_is_left_out()
+    {
+        foreach (var drawing in Everything)
+        {
+            var path = FileOf(drawing);
+            Assert.True(File.Exists(path), $"{drawing.SpriteName} is catalogued but {path} is missing");
+            var box = ViewBox().Match(File.ReadAllText(path));
+            Assert.True(box.Success, $"{path} has no viewBox");
+            Assert.Equal(drawing.Size.X, float.Parse(box.Groups[1].Value, CultureInfo.InvariantCulture));
+            Assert.Equal(drawing.Size.Y, float.Parse(box.Groups[2].Value, CultureInfo.InvariantCulture));
+        }
+
+        var catalogued = Everything.Select(d => Path.GetFileName(FileOf(d))).ToHashSet(StringComparer.Ordinal);
+        var onDisk = Directory.GetFiles(SheetFolder, "*.svg").Select(Path.GetFileName).ToList();
+        Assert.DoesNotContain(onDisk, f => !catalogued.Contains(f!));
+    }
+
+    [Fact]
+    public void Each_detective_colour_is_worn_by_that_detective_alone()
+    {
+        foreach (var (detective, prefix) in new[] { (Detective.Riru, "riru-"), (Detective.VavAzu, "vavazu-") })
+        {
+            var hex = ArtSheet.ColourOf(detective).ToHex()[..7];
+            var wearers = Directory.GetFiles(SheetFolder, "*.svg")
+                .Where(f => File.ReadAllText(f).Contains(hex, StringComparison.OrdinalIgnoreCase))
+                .Select(f => Path.GetFileName(f)!)
+                .ToList();
+            Assert.NotEmpty(wearers);
+            Assert.All(wearers, f => Assert.StartsWith(prefix, f, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void Every_drawing_stays_compact_and_plain()
+    {
+        foreach (var path in Directory.GetFiles(SheetFolder, "*.svg"))
+        {
+            var text = File.ReadAllText(path);
+            Assert.True(text.Length < 80 * 1024, $"{path} is {text.Length} bytes");
+            Assert.DoesNotContain("<image", text, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void Asking_for_a_pose_or_state_the_sheet_does_not_draw_names_what_it_has()
+    {
+        var ex = Assert.Throws<ArgumentException>(() => ArtSheet.Figure(SheetCharacter.Riru, Pose.SittingChained));
+        Assert.Contains("Pointing", ex.Message, StringComparison.Ordinal);
+        Assert.Throws<ArgumentException>(() => ArtSheet.Prop(SheetProp.Key, PropState.Open));
+    }
+
+    [Theory]
+    [InlineData(800f)]
+    [InlineData(1600f)]
+    public void A_figure_box_puts_the_drawn_feet_on_the_given_point(float frameHeight)
+    {
+        var feet = new System.Numerics.Vector2(120, -600);
+        var (centre, size) = ArtSheet.FigureBox(feet, frameHeight);
+        var bottom = centre.Y - (size.Y / 2f);
+        var drawnFeet = bottom + ((ArtSheet.FigureFrame.Y - ArtSheet.FeetLine) * (size.Y / ArtSheet.FigureFrame.Y));
+        Assert.Equal(feet.Y, drawnFeet, 3);
+        Assert.Equal(feet.X, centre.X);
+        Assert.Equal(frameHeight / 2f, size.X);
+    }
+}
