@@ -51,7 +51,7 @@ internal sealed class Bot
             }
             try
             {
-                await _room.Send(Messages.MovedToLevelPlayerCommand, new Dictionary<string, object?> { [PayloadFields.Level] = level });
+                await _room.Send(RoomSlice.MovedToLevel.Type, RoomSlice.MovedToLevel.Payload(level));
                 Interlocked.Increment(ref s_sent);
             }
             catch (Exception ex) when (ex is RoomException or InvalidOperationException or System.Net.WebSockets.WebSocketException)

@@ -148,7 +148,7 @@ public sealed class Partner
     }
 
     public static Task ReportLevel(Room<NetworkGameState> room, string scene) =>
-        room.Send(Messages.MovedToLevelPlayerCommand, new Dictionary<string, object?> { [PayloadFields.Level] = scene });
+        room.Send("MovedToLevelPlayerCommand", new Dictionary<string, object?> { [PayloadFields.Level] = scene });
 }
 
 /// <summary>Small scene helpers for tests.</summary>

@@ -48,7 +48,7 @@ public sealed class BadInputTests : IAsyncLifetime
             case "text frame": await peer.SendAsync("hello"u8.ToArray(), WebSocketMessageType.Text); break;
             case "oversized request": await peer.SendAsync(RawPeer.Request(FrameType.Create, "game", new Dictionary<string, object?> { ["x"] = new string('x', 2000) })); break;
             case "empty frame": await peer.SendAsync([]); break;
-            case "message before join": await peer.SendAsync(RawPeer.Message(Messages.MobileButtonPressedLevel1Command)); break;
+            case "message before join": await peer.SendAsync(RawPeer.Message("MobileButtonPressedLevel1Command")); break;
             default: break;
         }
 
@@ -89,8 +89,8 @@ public sealed class BadInputTests : IAsyncLifetime
             case "truncated message": await peer.SendAsync(Bytes((int)FrameType.Message, 50, 65)); break;
             case "malformed payload": await peer.SendAsync([.. RawPeer.Message("Echo"), 0x82, 0xA1]); break;
             case "unknown message type": await peer.SendAsync(RawPeer.Message("FormatTheDisk")); break;
-            case "wrong payload type": await peer.SendAsync(RawPeer.Message(Messages.MobileButtonPressedLevel1Command, new Dictionary<string, object?> { ["button"] = true })); break;
-            case "out of range payload": await peer.SendAsync(RawPeer.Message(Messages.ToggleTrueFalseLevel2Command, new Dictionary<string, object?> { ["button"] = 300, ["state"] = true })); break;
+            case "wrong payload type": await peer.SendAsync(RawPeer.Message("MobileButtonPressedLevel1Command", new Dictionary<string, object?> { ["button"] = true })); break;
+            case "out of range payload": await peer.SendAsync(RawPeer.Message("ToggleTrueFalseLevel2Command", new Dictionary<string, object?> { ["button"] = 300, ["state"] = true })); break;
             case "oversized frame": await peer.SendAsync(RawPeer.Message("Echo", new Dictionary<string, object?> { ["x"] = new string('x', 3000) })); break;
             case "second request": await peer.SendAsync(RawPeer.Request(FrameType.Create, "game")); break;
             case "flood":
@@ -108,7 +108,7 @@ public sealed class BadInputTests : IAsyncLifetime
             Assert.False(peer.Closed.IsCompleted);
 
         // Nothing changed in the victim's room: the only patch is the one the victim asks for now.
-        await victim.Send(Messages.MovedToLevelPlayerCommand, new Dictionary<string, object?> { ["level"] = "Level2" });
+        await victim.Send("MovedToLevelPlayerCommand", new Dictionary<string, object?> { ["level"] = "Level2" });
         await Eventually(() => victim.State.players[victim.SessionId].level == "Level2");
         await Task.Delay(50);
         Assert.Equal(1, Volatile.Read(ref patches));
@@ -162,7 +162,7 @@ public sealed class BadInputTests : IAsyncLifetime
         var fresh = await new RoomClient(_host.Endpoint, null).CreateAsync<NetworkGameState>("game");
         Assert.Single(fresh.State.players);
         Assert.Equal(0, bystander.B.State.level1.mobile.errorId);
-        await bystander.A.Send(Messages.MobileButtonPressedLevel1Command, new Dictionary<string, object?> { ["button"] = "1" });
+        await bystander.A.Send("MobileButtonPressedLevel1Command", new Dictionary<string, object?> { ["button"] = "1" });
         await Eventually(() => bystander.B.State.level1.mobile.errorId == 1);
         Assert.Equal(2, bystander.B.State.players.Count);
     }

@@ -193,7 +193,7 @@ public sealed class HostileInputTests
         Assert.Throws<PayloadException>(() => payload.GetInt("big"));
         Assert.Throws<PayloadException>(() => payload.GetBool("dir"));
         Assert.Throws<PayloadException>(() => payload.GetInt("missing"));
-        Assert.Equal("left", payload.GetOneOf("dir", WireTexts.AsylumDirections.ToArray()));
+        Assert.Equal("left", payload.GetOneOf("dir", AsylumSlice.Directions.ToArray()));
         Assert.Throws<PayloadException>(() => payload.GetOneOf("dir", "up", "down"));
         Assert.Null(payload.GetOptionalInt("serverId"));
         Assert.True(payload.IsNull("serverId"));

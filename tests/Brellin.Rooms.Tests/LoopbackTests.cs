@@ -144,11 +144,11 @@ public sealed class LoopbackTests : IAsyncLifetime
         {
             room.State.level1.mobile.OnChange += changes => seen.Enqueue(string.Join(",", changes.Select(c => $"{c.Field}={c.Value}")));
             room.State.level1.mobile.grid1.OnChange += (i, v) => seen.Enqueue($"grid{i}={v}");
-            room.OnMessage(Messages.Level1MobileError, _ => seen.Enqueue("error message, errorId=" + room.State.level1.mobile.errorId));
+            room.OnMessage(MobileSlice.ErrorNotice, _ => seen.Enqueue("error message, errorId=" + room.State.level1.mobile.errorId));
         }
 
-        await b.Send(Messages.MobileButtonPressedLevel1Command, Options((PayloadFields.Button, "3")));
-        await b.Send(Messages.MobileButtonPressedLevel1Command, Options((PayloadFields.Button, "1")));
+        await b.Send("MobileButtonPressedLevel1Command", Options((PayloadFields.Button, "3")));
+        await b.Send("MobileButtonPressedLevel1Command", Options((PayloadFields.Button, "1")));
         await Eventually(() => seenA.Count == 6 && seenB.Count == 6);
         string[] expected = ["currentPress=1,errorId=1", "grid0=3", "error message, errorId=1", "currentPress=2,errorId=2", "grid0=1", "error message, errorId=2"];
         Assert.Equal(expected, seenA);
@@ -168,7 +168,7 @@ public sealed class LoopbackTests : IAsyncLifetime
 
         b.DropConnection();
         Assert.True(RoomCodes.IsTransportClose(await left.Task.WaitAsync(TimeSpan.FromSeconds(5))));
-        await a.Send(Messages.MobileButtonPressedLevel1Command, Options((PayloadFields.Button, "2")));
+        await a.Send("MobileButtonPressedLevel1Command", Options((PayloadFields.Button, "2")));
         await Eventually(() => a.State.level1.mobile.errorId == 1);
 
         var wrongSecret = await Assert.ThrowsAsync<RoomException>(() => client.ReconnectAsync<NetworkGameState>(b.Id, b.SessionId, "not-the-secret"));
@@ -184,7 +184,7 @@ public sealed class LoopbackTests : IAsyncLifetime
         Assert.Equal(0, Volatile.Read(ref heard));
         Assert.Equal(2, a.State.players.Count);
 
-        await a.Send(Messages.MobileButtonPressedLevel1Command, Options((PayloadFields.Button, "1")));
+        await a.Send("MobileButtonPressedLevel1Command", Options((PayloadFields.Button, "1")));
         await Eventually(() => Volatile.Read(ref heard) == 1);
     }
 
@@ -209,9 +209,9 @@ public sealed class LoopbackTests : IAsyncLifetime
 
     [Theory]
     [InlineData("NoSuchCommand", null, RoomCodes.UnknownMessageType)]
-    [InlineData(Messages.MobileButtonPressedLevel1Command, 3, RoomCodes.InvalidPayload)]
-    [InlineData(Messages.MobileButtonPressedLevel1Command, "9", RoomCodes.InvalidPayload)]
-    [InlineData(Messages.ToggleTrueFalseLevel2Command, 99, RoomCodes.InvalidPayload)]
+    [InlineData("MobileButtonPressedLevel1Command", 3, RoomCodes.InvalidPayload)]
+    [InlineData("MobileButtonPressedLevel1Command", "9", RoomCodes.InvalidPayload)]
+    [InlineData("ToggleTrueFalseLevel2Command", 99, RoomCodes.InvalidPayload)]
     [InlineData("Throw", null, RoomCodes.HandlerFailed)]
     public async Task A_bad_message_gets_an_error_notice_and_changes_nothing(string type, object? button, int code)
     {
@@ -225,7 +225,7 @@ public sealed class LoopbackTests : IAsyncLifetime
         Assert.Equal(code, errors.Single());
 
         // The connection stays usable; the bad message changed nothing.
-        await b.Send(Messages.MovedToLevelPlayerCommand, Options((PayloadFields.Level, "Level1")));
+        await b.Send("MovedToLevelPlayerCommand", Options((PayloadFields.Level, "Level1")));
         // The notice follows the applied state on the client's receive thread: wait for both.
         await Eventually(() => a.State.players[b.SessionId].level == "Level1" && Volatile.Read(ref patches) >= 1);
         Assert.Equal(1, Volatile.Read(ref patches));
@@ -249,11 +249,11 @@ public sealed class LoopbackTests : IAsyncLifetime
         var (a, b) = await TwoPlayers("THROW1");
         var failures = 0;
         b.HandlerFailed += _ => Interlocked.Increment(ref failures);
-        b.OnMessage(Messages.Level1MobileError, _ => throw new InvalidOperationException("game bug"));
+        b.OnMessage(MobileSlice.ErrorNotice, _ => throw new InvalidOperationException("game bug"));
         b.OnStateChange += (_, _) => throw new InvalidOperationException("game bug");
         b.State.level1.mobile.OnChange += _ => throw new InvalidOperationException("game bug");
-        await a.Send(Messages.MobileButtonPressedLevel1Command, Options((PayloadFields.Button, "1")));
-        await a.Send(Messages.MobileButtonPressedLevel1Command, Options((PayloadFields.Button, "2")));
+        await a.Send("MobileButtonPressedLevel1Command", Options((PayloadFields.Button, "1")));
+        await a.Send("MobileButtonPressedLevel1Command", Options((PayloadFields.Button, "2")));
         await Eventually(() => b.State.level1.mobile.errorId == 2);
         await Eventually(() => Volatile.Read(ref failures) == 6);
         Assert.True(b.Connection.IsOpen);

@@ -20,20 +20,20 @@ public sealed class TestGameRoom : ServerRoom<NetworkGameState>
         MaxClients = 2;
         State.level1.mobile.grid1.Add("a");
         State.level1.mobile.grid1.Add("b");
-        OnMessage(Messages.MobileButtonPressedLevel1Command, (client, payload) =>
+        OnMessage("MobileButtonPressedLevel1Command", (client, payload) =>
         {
             var button = payload.GetOneOf(PayloadFields.Button, "1", "2", "3");
             var mobile = State.level1.mobile;
             mobile.currentPress++;
             mobile.grid1[0] = button;
             mobile.errorId++;
-            Broadcast(Messages.Level1MobileError);
+            Broadcast(MobileSlice.ErrorNotice);
         });
-        OnMessage(Messages.MovedToLevelPlayerCommand, (client, payload) =>
+        OnMessage("MovedToLevelPlayerCommand", (client, payload) =>
         {
             State.players[client.SessionId].level = payload.GetString(PayloadFields.Level, 64);
         });
-        OnMessage(Messages.ToggleTrueFalseLevel2Command, (client, payload) =>
+        OnMessage("ToggleTrueFalseLevel2Command", (client, payload) =>
         {
             var index = payload.GetInt(PayloadFields.Button, 0, 7);
             var on = payload.GetBool(PayloadFields.State);

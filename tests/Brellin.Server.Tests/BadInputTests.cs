@@ -31,23 +31,23 @@ public sealed class BadInputTests(ServersFixture fixture) : IClassFixture<Server
     {
         { "NoSuchCommand", null, RoomCodes.UnknownMessageType },
         { "movedtolevelplayercommand", P(("level", "Level1")), RoomCodes.UnknownMessageType },
-        { Messages.MovedToLevelPlayerCommand, null, RoomCodes.InvalidPayload },
-        { Messages.MovedToLevelPlayerCommand, P(("level", 5)), RoomCodes.InvalidPayload },
-        { Messages.MovedToLevelPlayerCommand, P(("level", "Level9")), ServerCodes.ValueIgnored },
-        { Messages.MovedToLevelPlayerCommand, P(("level", "Level1"), ("extra", true)), RoomCodes.InvalidPayload },
-        { Messages.ToggleTrueFalseLevel2Command, P(("button", "1"), ("state", true)), RoomCodes.InvalidPayload },
-        { Messages.ToggleTrueFalseLevel2Command, P(("button", 8), ("state", true)), RoomCodes.InvalidPayload },
-        { Messages.ToggleTrueFalseLevel2Command, P(("button", -1), ("state", true)), RoomCodes.InvalidPayload },
-        { Messages.ToggleTrueFalseLevel2Command, P(("button", 1)), RoomCodes.InvalidPayload },
-        { Messages.ToggleTrueFalseLevel2Command, P(("button", 1), ("state", "yes")), RoomCodes.InvalidPayload },
-        { Messages.DigitButtonPressedLevel5Command, P(("button", 1.5)), RoomCodes.InvalidPayload },
-        { Messages.TVButtonPressLevel4Command, P(("button", 99_999_999_999L)), RoomCodes.InvalidPayload },
-        { Messages.PuckMoveLevel5Command, P(("direction", "north")), RoomCodes.InvalidPayload },
-        { Messages.MoveAsylumDetectiveLevel2Command, P(("direction", "up")), RoomCodes.InvalidPayload },
-        { Messages.MobileButtonPressedLevel1Command, P(("button", new Dictionary<string, object?> { ["x"] = 1 })), RoomCodes.InvalidPayload },
-        { Messages.AudioToyButtonLevel4Command, P(("button", new string('a', 4000))), RoomCodes.InvalidPayload },
-        { Messages.ForceDisarmLevel5Command, null, ServerCodes.ForceCommandsOff },
-        { Messages.WelcomeSolvedLevel1Command, null, ServerCodes.ForceCommandsOff },
+        { "MovedToLevelPlayerCommand", null, RoomCodes.InvalidPayload },
+        { "MovedToLevelPlayerCommand", P(("level", 5)), RoomCodes.InvalidPayload },
+        { "MovedToLevelPlayerCommand", P(("level", "Level9")), ServerCodes.ValueIgnored },
+        { "MovedToLevelPlayerCommand", P(("level", "Level1"), ("extra", true)), RoomCodes.InvalidPayload },
+        { "ToggleTrueFalseLevel2Command", P(("button", "1"), ("state", true)), RoomCodes.InvalidPayload },
+        { "ToggleTrueFalseLevel2Command", P(("button", 8), ("state", true)), RoomCodes.InvalidPayload },
+        { "ToggleTrueFalseLevel2Command", P(("button", -1), ("state", true)), RoomCodes.InvalidPayload },
+        { "ToggleTrueFalseLevel2Command", P(("button", 1)), RoomCodes.InvalidPayload },
+        { "ToggleTrueFalseLevel2Command", P(("button", 1), ("state", "yes")), RoomCodes.InvalidPayload },
+        { "DigitButtonPressedLevel5Command", P(("button", 1.5)), RoomCodes.InvalidPayload },
+        { "TVButtonPressLevel4Command", P(("button", 99_999_999_999L)), RoomCodes.InvalidPayload },
+        { "PuckMoveLevel5Command", P(("direction", "north")), RoomCodes.InvalidPayload },
+        { "MoveAsylumDetectiveLevel2Command", P(("direction", "up")), RoomCodes.InvalidPayload },
+        { "MobileButtonPressedLevel1Command", P(("button", new Dictionary<string, object?> { ["x"] = 1 })), RoomCodes.InvalidPayload },
+        { "AudioToyButtonLevel4Command", P(("button", new string('a', 4000))), RoomCodes.InvalidPayload },
+        { "ForceDisarmLevel5Command", null, ServerCodes.ForceCommandsOff },
+        { "WelcomeSolvedLevel1Command", null, ServerCodes.ForceCommandsOff },
     };
 
     public static TheoryData<bool, string, Dictionary<string, object?>?, int> LobbyCases => new()
@@ -86,9 +86,9 @@ public sealed class BadInputTests(ServersFixture fixture) : IClassFixture<Server
         Assert.Equal(code, error.Code);
 
         // A valid command afterwards is the only change anyone sees.
-        await sender.Send(Messages.MovedToLevelPlayerCommand, P(("level", "Level2")));
+        await sender.Send("MovedToLevelPlayerCommand", P(("level", "Level2")));
         Assert.Equal(1, await patches(s => s.players[sender.SessionId].level == "Level2"));
-        await bystander.Host.Send(Messages.MovedToLevelPlayerCommand, P(("level", "Level4")));
+        await bystander.Host.Send("MovedToLevelPlayerCommand", P(("level", "Level4")));
         Assert.Equal(1, await bystanderPatches(s => s.players[bystander.Host.SessionId].level == "Level4"));
         Assert.Equal("VavAzu", observer.State.players[sender.SessionId].character);
     }
@@ -122,7 +122,7 @@ public sealed class BadInputTests(ServersFixture fixture) : IClassFixture<Server
         using var socket = new ClientWebSocket();
         await socket.ConnectAsync(new Uri(_servers.Handle.GameEndpoint!), CancellationToken.None);
         using var writer = new WireWriter(256);
-        Frames.WriteMessage(writer, FrameType.Message, Messages.ForceDisarmLevel5Command, null);
+        Frames.WriteMessage(writer, FrameType.Message, "ForceDisarmLevel5Command", null);
         await socket.SendAsync(writer.WrittenMemory, WebSocketMessageType.Binary, true, CancellationToken.None);
 
         var buffer = new byte[1024];
@@ -151,7 +151,7 @@ public sealed class BadInputTests(ServersFixture fixture) : IClassFixture<Server
         {
             try
             {
-                await flooder.Send(Messages.TVTogglePowerLevel4Command);
+                await flooder.Send("TVTogglePowerLevel4Command");
             }
             catch (Exception ex) when (ex is RoomException or WebSocketException or InvalidOperationException)
             {
@@ -164,7 +164,7 @@ public sealed class BadInputTests(ServersFixture fixture) : IClassFixture<Server
         Assert.Contains(errors, e => e.Code == RoomCodes.MessageRateLimited);
         Assert.Equal(2, partner.State.players.Count);
 
-        await bystander.Host.Send(Messages.MovedToLevelPlayerCommand, P(("level", "Level3")));
+        await bystander.Host.Send("MovedToLevelPlayerCommand", P(("level", "Level3")));
         Assert.Equal(1, await bystanderPatches(s => s.players[bystander.Host.SessionId].level == "Level3"));
     }
 
@@ -201,7 +201,7 @@ public sealed class BadInputTests(ServersFixture fixture) : IClassFixture<Server
     /// <summary>A barrier: a change whose patch drains every notice before it.</summary>
     private static async Task MoveAsync(Room<NetworkGameState> sender, string level, Func<Func<NetworkGameState, bool>, Task<int>> probe)
     {
-        await sender.Send(Messages.MovedToLevelPlayerCommand, P(("level", level)));
+        await sender.Send("MovedToLevelPlayerCommand", P(("level", level)));
         await probe(s => s.players[sender.SessionId].level == level);
     }
 

@@ -4,6 +4,7 @@ using Brellin.Rooms.Server;
 using Brellin.Server.Game;
 using Brellin.Server.Hosting;
 using Brellin.Server.Shapes;
+using Brellin.State.Contracts;
 using Brellin.State;
 using Microsoft.Extensions.Logging.Abstractions;
 using static Brellin.Server.Tests.RunningServers;
@@ -69,10 +70,10 @@ public sealed class LevelDispatchTests : IAsyncLifetime
 
         foreach (var shape in MessageTable.Game.Values.Where(s => s.IsForce))
             await guest.Send(shape.Type);
-        await guest.Send(Messages.TVTogglePowerLevel4Command);
+        await guest.Send("TVTogglePowerLevel4Command");
 
         await Eventually(() => _seen.Any(s => s.Command.SenderSessionId == guest.SessionId));
-        Assert.Equal([Messages.TVTogglePowerLevel4Command], _seen.Where(s => s.Command.SenderSessionId == guest.SessionId).Select(s => s.Command.Type));
+        Assert.Equal(["TVTogglePowerLevel4Command"], _seen.Where(s => s.Command.SenderSessionId == guest.SessionId).Select(s => s.Command.Type));
         Assert.Equal(MessageTable.Game.Values.Count(s => s.IsForce), errors.Count(c => c == ServerCodes.ForceCommandsOff));
     }
 

@@ -1,4 +1,5 @@
 using Brellin.Server.Shapes;
+using Brellin.State.Contracts;
 
 namespace Brellin.Server.Tests;
 
@@ -18,6 +19,8 @@ public class PayloadShapeTests
         { "PuckMoveLevel5Command", Map(("direction", "left")) },
         { "MoveAsylumDetectiveLevel2Command", Map(("dir", "up")) },
         { "MovedToLevelPlayerCommand", Map(("level", "Level1")) },
+        { "MobileButtonPressedLevel1Command", Map(("button", "9")) },
+        { "WelcomeMoveLetterLevel1Command", Map(("direction", "down")) },
     };
 
     public static TheoryData<string, object?, string> Refused => new()
@@ -33,8 +36,13 @@ public class PayloadShapeTests
         { "ToggleTrueFalseLevel2Command", Map(("button", 1), ("state", 1)), "boolean" },
         { "ToggleTrueFalseLevel2Command", Map(("button", 1), ("state", true), ("extra", 1)), "unexpected" },
         { "PuckMoveLevel5Command", Map(("direction", "Left")), "unknown value" },
-        { "MobileButtonPressedLevel1Command", Map(("button", "")), "1 to 32" },
-        { "MobileButtonPressedLevel1Command", Map(("button", new string('x', 33))), "1 to 32" },
+        { "AudioToyButtonLevel4Command", Map(("button", "")), "1 to 32" },
+        { "AudioToyButtonLevel4Command", Map(("button", new string('x', 33))), "1 to 32" },
+        // The phone's keys and the sign's directions are the slices' own values, nothing else.
+        { "MobileButtonPressedLevel1Command", Map(("button", "A")), "unknown value" },
+        { "MobileButtonPressedLevel1Command", Map(("button", "0")), "unknown value" },
+        { "WelcomeMoveLetterLevel1Command", Map(("direction", 9)), "text" },
+        { "WelcomeMoveLetterLevel1Command", Map(("direction", "Left")), "unknown value" },
         { "MobileButtonPressedLevel1Command", "button", "not a map" },
         { "SetStartingLevelCommand", Map(("level", null)), "text" },
     };

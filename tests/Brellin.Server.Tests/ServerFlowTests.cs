@@ -49,7 +49,7 @@ public class ServerFlowTests
         Assert.Equal((true, "VavAzu", "1.0.0", "Linux", hostGame.SessionId), (host.host, host.character, host.gameVersion, host.gamePlatform, host.sessionId));
         Assert.Equal((false, "Riru"), (guest.host, guest.character));
 
-        await guestGame.Send(Messages.MovedToLevelPlayerCommand, Options((PayloadFields.Level, "Cutscene1Intro")));
+        await guestGame.Send("MovedToLevelPlayerCommand", Options((PayloadFields.Level, "Cutscene1Intro")));
         await Eventually(() => hostGame.State.players[guestGame.SessionId].level == "Cutscene1Intro", "level reported");
         Assert.Equal(1, servers.Handle.GameLoad!.Rooms);
     }

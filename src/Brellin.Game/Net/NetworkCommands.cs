@@ -1,4 +1,5 @@
 using Brellin.State;
+using Brellin.State.Contracts;
 
 namespace Brellin.Network;
 
@@ -21,112 +22,115 @@ public enum MovementDirection
 }
 
 /// <summary>
-/// One operation per game-room message. Each sends nothing and completes at once outside a room;
-/// a send failure surfaces only in the returned task.
+/// One operation per game-room message, each a one-line send of the command its slice declares
+/// (the slices in Brellin.State hold the type names and payload fields). Each sends nothing and
+/// completes at once outside a room; a send failure surfaces only in the returned task. A
+/// payload its own declaration refuses is not sent: the server would refuse it too.
 /// </summary>
 public static class NetworkCommands
 {
-    public static Task MovedToLevelPlayerCommand(string currentSceneName) =>
-        Send(Messages.MovedToLevelPlayerCommand, (PayloadFields.Level, currentSceneName));
+    public const string RefusedLog = "Command not sent: the payload does not fit its declaration";
 
-    public static Task MobileButtonPressedLevel1Command(string button) =>
-        Send(Messages.MobileButtonPressedLevel1Command, (PayloadFields.Button, button));
+    public static Task MovedToLevelPlayerCommand(string currentSceneName) => Send(RoomSlice.MovedToLevel, currentSceneName);
 
-    public static Task ForceMobileSolvedLevel1Command() => Send(Messages.ForceMobileSolvedLevel1Command);
+    public static Task MobileButtonPressedLevel1Command(string button) => Send(MobileSlice.Press, button);
 
-    public static Task WelcomeMoveLetterLevel1Command(string direction) =>
-        Send(Messages.WelcomeMoveLetterLevel1Command, (PayloadFields.Direction, direction));
+    public static Task ForceMobileSolvedLevel1Command() => Send(MobileSlice.ForceSolved);
 
-    public static Task WelcomeSolvedLevel1Command() => Send(Messages.WelcomeSolvedLevel1Command);
+    public static Task WelcomeMoveLetterLevel1Command(string direction) => Send(WelcomeSlice.Move, direction);
 
-    public static Task ToggleTrueFalseLevel2Command(int button, bool state) =>
-        Send(Messages.ToggleTrueFalseLevel2Command, (PayloadFields.Button, button), (PayloadFields.State, state));
+    public static Task WelcomeSolvedLevel1Command() => Send(WelcomeSlice.ForceSolved);
+
+    public static Task ToggleTrueFalseLevel2Command(int button, bool state) => Send(TrueFalseSlice.Toggle, button, state);
 
     public static Task MoveAsylumDetectiveLevel2Command(AsylumMovementDirection dir)
     {
         if (!NetworkManager.IsInRoom)
             return Task.CompletedTask;
         if (!Enum.IsDefined(dir))
-            return Refuse(Messages.MoveAsylumDetectiveLevel2Command, dir);
-        return Send(Messages.MoveAsylumDetectiveLevel2Command, (PayloadFields.Dir, WireTexts.AsylumDirections[(int)dir]));
+            return Refuse(AsylumSlice.Move, dir);
+        return Send(AsylumSlice.Move, AsylumSlice.Directions[(int)dir]);
     }
 
-    public static Task ResetAsylumLevel2Command() => Send(Messages.ResetAsylumLevel2Command);
+    public static Task ResetAsylumLevel2Command() => Send(AsylumSlice.Reset);
 
-    public static Task GameBoyButtonLevel3Command(string button) =>
-        Send(Messages.GameBoyButtonLevel3Command, (PayloadFields.Button, button));
+    public static Task GameBoyButtonLevel3Command(string button) => Send(GameBoySlice.Button, button);
 
-    public static Task AudioToyButtonLevel4Command(string button) =>
-        Send(Messages.AudioToyButtonLevel4Command, (PayloadFields.Button, button));
+    public static Task AudioToyButtonLevel4Command(string button) => Send(AudioToySlice.Button, button);
 
-    public static Task TVTogglePowerLevel4Command() => Send(Messages.TVTogglePowerLevel4Command);
+    public static Task TVTogglePowerLevel4Command() => Send(TVSlice.TogglePower);
 
-    public static Task TVButtonPressLevel4Command(int button) =>
-        Send(Messages.TVButtonPressLevel4Command, (PayloadFields.Button, button));
+    public static Task TVButtonPressLevel4Command(int button) => Send(TVSlice.Button, button);
 
-    public static Task ToggleValveLevel5Command(int valve) =>
-        Send(Messages.ToggleValveLevel5Command, (PayloadFields.Valve, valve));
+    public static Task ToggleValveLevel5Command(int valve) => Send(BombCornersSlice.ToggleValve, valve);
 
-    public static Task ForceValveSolvedLevel5Command() => Send(Messages.ForceValveSolvedLevel5Command);
+    public static Task ForceValveSolvedLevel5Command() => Send(BombCornersSlice.ForceSolved);
 
-    public static Task ToggleGateButtonLevel5Command(int button, bool pressed) =>
-        Send(Messages.ToggleGateButtonLevel5Command, (PayloadFields.Button, button), (PayloadFields.Pressed, pressed));
+    public static Task ToggleGateButtonLevel5Command(int button, bool pressed) => Send(GateSlice.ToggleGate, button, pressed);
 
-    public static Task TogglePatternButtonLevel5Command(int button) =>
-        Send(Messages.TogglePatternButtonLevel5Command, (PayloadFields.Button, button));
+    public static Task TogglePatternButtonLevel5Command(int button) => Send(GateSlice.TogglePattern, button);
 
-    public static Task ForcePatternSolvedLevel5Command() => Send(Messages.ForcePatternSolvedLevel5Command);
+    public static Task ForcePatternSolvedLevel5Command() => Send(GateSlice.ForcePatternSolved);
 
     public static Task PuckMoveLevel5Command(MovementDirection movementDirection)
     {
         if (!NetworkManager.IsInRoom)
             return Task.CompletedTask;
         if (!Enum.IsDefined(movementDirection))
-            return Refuse(Messages.PuckMoveLevel5Command, movementDirection);
-        return Send(Messages.PuckMoveLevel5Command, (PayloadFields.Direction, WireTexts.PuckDirections[(int)movementDirection]));
+            return Refuse(PuckBoardSlice.Move, movementDirection);
+        return Send(PuckBoardSlice.Move, PuckBoardSlice.Directions[(int)movementDirection]);
     }
 
-    public static Task ForcePuckSolvedLevel5Command() => Send(Messages.ForcePuckSolvedLevel5Command);
+    public static Task ForcePuckSolvedLevel5Command() => Send(PuckBoardSlice.ForceSolved);
 
-    public static Task DisarmButtonLevel5Command(bool pressed) =>
-        Send(Messages.DisarmButtonLevel5Command, (PayloadFields.Pressed, pressed));
+    public static Task DisarmButtonLevel5Command(bool pressed) => Send(DisarmSlice.Press, pressed);
 
-    public static Task ForceDisarmLevel5Command() => Send(Messages.ForceDisarmLevel5Command);
+    public static Task ForceDisarmLevel5Command() => Send(DisarmSlice.ForceDisarm);
 
-    public static Task DigitButtonPressedLevel5Command(int button) =>
-        Send(Messages.DigitButtonPressedLevel5Command, (PayloadFields.Button, button));
+    public static Task DigitButtonPressedLevel5Command(int button) => Send(BombDigitsSlice.Press, button);
 
-    public static Task DigitButtonValidatePressedLevel5Command(bool pressed) =>
-        Send(Messages.DigitButtonValidatePressedLevel5Command, (PayloadFields.Pressed, pressed));
+    public static Task DigitButtonValidatePressedLevel5Command(bool pressed) => Send(BombDigitsSlice.Validate, pressed);
 
-    public static Task ForceDigitCombinationSolvedLevel5Command() => Send(Messages.ForceDigitCombinationSolvedLevel5Command);
+    public static Task ForceDigitCombinationSolvedLevel5Command() => Send(BombDigitsSlice.ForceSolved);
 
-    private static Task Send(string type, params (string Field, object? Value)[] fields)
+    // The generic sends: a command of a slice with its values, for any level.
+    public static Task Send(Command command)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        return SendChecked(command, command.Payload());
+    }
+
+    public static Task Send<T>(Command<T> command, T value)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        return NetworkManager.IsInRoom ? SendChecked(command, command.Payload(value)) : Task.CompletedTask;
+    }
+
+    public static Task Send<T1, T2>(Command<T1, T2> command, T1 first, T2 second)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        return NetworkManager.IsInRoom ? SendChecked(command, command.Payload(first, second)) : Task.CompletedTask;
+    }
+
+    private static Task SendChecked(GameCommand command, Dictionary<string, object?>? payload)
     {
         var room = NetworkManager.Room;
         if (!NetworkManager.IsInRoom || room is null)
             return Task.CompletedTask;
-        return room.Send(type, CommandPayload.Build(fields));
+        var check = command.Shape.Check(payload);
+        if (!check.IsValid)
+        {
+            Logger.Warn(RefusedLog, new { type = command.Type, error = check.Error });
+            return Task.CompletedTask;
+        }
+
+        return room.Send(command.Type, payload);
     }
 
-    private static Task Refuse(string type, Enum value)
+    private static Task Refuse(GameCommand command, Enum value)
     {
         // A value outside the enum has no wire text; the server would refuse it anyway.
-        Logger.Warn("Command not sent: unknown direction", new { type, value = Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture) });
+        Logger.Warn("Command not sent: unknown direction", new { type = command.Type, value = Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture) });
         return Task.CompletedTask;
-    }
-}
-
-/// <summary>Builds a message payload: a map from field name to value, or none for an empty field list.</summary>
-internal static class CommandPayload
-{
-    public static Dictionary<string, object?>? Build((string Field, object? Value)[] fields)
-    {
-        if (fields.Length == 0)
-            return null;
-        var payload = new Dictionary<string, object?>(fields.Length, StringComparer.Ordinal);
-        foreach (var (field, value) in fields)
-            payload[field] = value;
-        return payload;
     }
 }

@@ -3,6 +3,7 @@ using Brellin.Rooms.Server;
 using Brellin.Server.Hosting;
 using Brellin.Server.Matchmaker;
 using Brellin.Server.Shapes;
+using Brellin.State.Contracts;
 using Brellin.State;
 using Microsoft.Extensions.Logging;
 
@@ -127,7 +128,7 @@ public sealed partial class GameRoom : ServerRoom<NetworkGameState>, IGameRoomAc
     {
         if (!LevelNames.SceneNames.Contains(level))
         {
-            client.Error(ServerCodes.ValueIgnored, $"{Messages.MovedToLevelPlayerCommand}: not a scene name");
+            client.Error(ServerCodes.ValueIgnored, $"{RoomSlice.MovedToLevel.Type}: not a scene name");
             return;
         }
         player.level = level;

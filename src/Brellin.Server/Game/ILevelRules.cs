@@ -1,4 +1,5 @@
-using Brellin.Server.Shapes;
+
+using Brellin.State.Contracts;
 using Brellin.State;
 
 namespace Brellin.Server.Game;

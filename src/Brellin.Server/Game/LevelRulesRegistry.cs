@@ -1,12 +1,12 @@
 using System.Collections.Frozen;
-using Brellin.Server.Game.Levels;
 using Brellin.Server.Shapes;
 
 namespace Brellin.Server.Game;
 
 /// <summary>
 /// Which rules judge which message: the message table names each message's level, and each
-/// level has one rules class. Adding a level's rules is one class and one line here.
+/// level has one rules class (in Levels/LevelN/). The default set is every rules class of this
+/// assembly, so adding a level's rules is adding its class.
 /// </summary>
 public sealed class LevelRulesRegistry
 {
@@ -14,7 +14,10 @@ public sealed class LevelRulesRegistry
 
     public LevelRulesRegistry(IEnumerable<ILevelRules> rules)
     {
-        _byLevel = rules.ToFrozenDictionary(r => r.Level);
+        var list = rules.ToList();
+        if (list.GroupBy(r => r.Level).FirstOrDefault(g => g.Count() > 1) is { } twice)
+            throw new ArgumentException($"more than one rules class for level {twice.Key}", nameof(rules));
+        _byLevel = list.ToFrozenDictionary(r => r.Level);
         foreach (var shape in MessageTable.Game.Values)
         {
             if (shape.Level != 0 && !_byLevel.ContainsKey(shape.Level))
@@ -22,15 +25,15 @@ public sealed class LevelRulesRegistry
         }
     }
 
-    /// <summary>A fresh set of rules for one room; rules may keep per-room state.</summary>
-    public static LevelRulesRegistry CreateDefault() => new(
+    private static readonly Type[] s_ruleTypes =
     [
-        new Level1Rules(),
-        new Level2Rules(),
-        new Level3Rules(),
-        new Level4Rules(),
-        new Level5Rules(),
-    ]);
+        .. typeof(LevelRulesRegistry).Assembly.GetTypes()
+            .Where(t => t is { IsClass: true, IsAbstract: false } && typeof(ILevelRules).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal),
+    ];
+
+    /// <summary>A fresh set of rules for one room; rules may keep per-room state.</summary>
+    public static LevelRulesRegistry CreateDefault() => new(s_ruleTypes.Select(t => (ILevelRules)Activator.CreateInstance(t)!));
 
     public IEnumerable<ILevelRules> All => _byLevel.Values;
 

@@ -2,6 +2,7 @@ using Brellin.Rooms;
 using Brellin.Rooms.Server;
 using Brellin.Server.Hosting;
 using Brellin.Server.Shapes;
+using Brellin.State.Contracts;
 using Brellin.State;
 using Microsoft.Extensions.Logging;
 

@@ -71,7 +71,7 @@ public sealed class Level1PlayTests(GameServerFixture server) : IClassFixture<Ga
                 }
                 else
                 {
-                    h.Await(partner.Send(Messages.MobileButtonPressedLevel1Command, new Dictionary<string, object?> { ["button"] = key }), "the partner's key");
+                    h.Await(partner.Send("MobileButtonPressedLevel1Command", new Dictionary<string, object?> { ["button"] = key }), "the partner's key");
                 }
 
                 h.RunUntil(() => mobile.successId != successes, "the press judged");
@@ -110,7 +110,7 @@ public sealed class Level1PlayTests(GameServerFixture server) : IClassFixture<Ga
             }
             else
             {
-                h.Await(partner.Send(Messages.WelcomeMoveLetterLevel1Command, new Dictionary<string, object?> { ["direction"] = direction }), "the partner's move");
+                h.Await(partner.Send("WelcomeMoveLetterLevel1Command", new Dictionary<string, object?> { ["direction"] = direction }), "the partner's move");
             }
 
             h.RunUntil(() => string.Concat(letters.Select(l => l.position)) != before, "the move applied");

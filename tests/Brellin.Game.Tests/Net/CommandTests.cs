@@ -1,6 +1,7 @@
 using Brellin.Network;
 using Brellin.Rooms;
 using Brellin.State;
+using Brellin.State.Contracts;
 
 namespace Brellin.Game.Tests.Net;
 
@@ -16,30 +17,30 @@ public sealed class CommandTests : IAsyncLifetime
     public static TheoryData<string, string, string> GameCommands => new()
     {
         // operation, message type, expected payload as "field=value;..." (typed: s:text, i:int, b:bool)
-        { "MovedToLevelPlayerCommand", Messages.MovedToLevelPlayerCommand, "level=s:Level2" },
-        { "MobileButtonPressedLevel1Command", Messages.MobileButtonPressedLevel1Command, "button=s:7" },
-        { "ForceMobileSolvedLevel1Command", Messages.ForceMobileSolvedLevel1Command, "" },
-        { "WelcomeMoveLetterLevel1Command", Messages.WelcomeMoveLetterLevel1Command, "direction=s:left" },
-        { "WelcomeSolvedLevel1Command", Messages.WelcomeSolvedLevel1Command, "" },
-        { "ToggleTrueFalseLevel2Command", Messages.ToggleTrueFalseLevel2Command, "button=i:3;state=b:True" },
-        { "MoveAsylumDetectiveLevel2Command", Messages.MoveAsylumDetectiveLevel2Command, "dir=s:left" },
-        { "ResetAsylumLevel2Command", Messages.ResetAsylumLevel2Command, "" },
-        { "GameBoyButtonLevel3Command", Messages.GameBoyButtonLevel3Command, "button=s:A" },
-        { "AudioToyButtonLevel4Command", Messages.AudioToyButtonLevel4Command, "button=s:cow" },
-        { "TVTogglePowerLevel4Command", Messages.TVTogglePowerLevel4Command, "" },
-        { "TVButtonPressLevel4Command", Messages.TVButtonPressLevel4Command, "button=i:5" },
-        { "ToggleValveLevel5Command", Messages.ToggleValveLevel5Command, "valve=i:2" },
-        { "ForceValveSolvedLevel5Command", Messages.ForceValveSolvedLevel5Command, "" },
-        { "ToggleGateButtonLevel5Command", Messages.ToggleGateButtonLevel5Command, "button=i:4;pressed=b:False" },
-        { "TogglePatternButtonLevel5Command", Messages.TogglePatternButtonLevel5Command, "button=i:6" },
-        { "ForcePatternSolvedLevel5Command", Messages.ForcePatternSolvedLevel5Command, "" },
-        { "PuckMoveLevel5Command", Messages.PuckMoveLevel5Command, "direction=s:left" },
-        { "ForcePuckSolvedLevel5Command", Messages.ForcePuckSolvedLevel5Command, "" },
-        { "DisarmButtonLevel5Command", Messages.DisarmButtonLevel5Command, "pressed=b:True" },
-        { "ForceDisarmLevel5Command", Messages.ForceDisarmLevel5Command, "" },
-        { "DigitButtonPressedLevel5Command", Messages.DigitButtonPressedLevel5Command, "button=i:9" },
-        { "DigitButtonValidatePressedLevel5Command", Messages.DigitButtonValidatePressedLevel5Command, "pressed=b:True" },
-        { "ForceDigitCombinationSolvedLevel5Command", Messages.ForceDigitCombinationSolvedLevel5Command, "" },
+        { "MovedToLevelPlayerCommand", "MovedToLevelPlayerCommand", "level=s:Level2" },
+        { "MobileButtonPressedLevel1Command", "MobileButtonPressedLevel1Command", "button=s:7" },
+        { "ForceMobileSolvedLevel1Command", "ForceMobileSolvedLevel1Command", "" },
+        { "WelcomeMoveLetterLevel1Command", "WelcomeMoveLetterLevel1Command", "direction=s:left" },
+        { "WelcomeSolvedLevel1Command", "WelcomeSolvedLevel1Command", "" },
+        { "ToggleTrueFalseLevel2Command", "ToggleTrueFalseLevel2Command", "button=i:3;state=b:True" },
+        { "MoveAsylumDetectiveLevel2Command", "MoveAsylumDetectiveLevel2Command", "dir=s:left" },
+        { "ResetAsylumLevel2Command", "ResetAsylumLevel2Command", "" },
+        { "GameBoyButtonLevel3Command", "GameBoyButtonLevel3Command", "button=s:left" },
+        { "AudioToyButtonLevel4Command", "AudioToyButtonLevel4Command", "button=s:cow" },
+        { "TVTogglePowerLevel4Command", "TVTogglePowerLevel4Command", "" },
+        { "TVButtonPressLevel4Command", "TVButtonPressLevel4Command", "button=i:5" },
+        { "ToggleValveLevel5Command", "ToggleValveLevel5Command", "valve=i:2" },
+        { "ForceValveSolvedLevel5Command", "ForceValveSolvedLevel5Command", "" },
+        { "ToggleGateButtonLevel5Command", "ToggleGateButtonLevel5Command", "button=i:4;pressed=b:False" },
+        { "TogglePatternButtonLevel5Command", "TogglePatternButtonLevel5Command", "button=i:6" },
+        { "ForcePatternSolvedLevel5Command", "ForcePatternSolvedLevel5Command", "" },
+        { "PuckMoveLevel5Command", "PuckMoveLevel5Command", "direction=s:left" },
+        { "ForcePuckSolvedLevel5Command", "ForcePuckSolvedLevel5Command", "" },
+        { "DisarmButtonLevel5Command", "DisarmButtonLevel5Command", "pressed=b:True" },
+        { "ForceDisarmLevel5Command", "ForceDisarmLevel5Command", "" },
+        { "DigitButtonPressedLevel5Command", "DigitButtonPressedLevel5Command", "button=i:3" },
+        { "DigitButtonValidatePressedLevel5Command", "DigitButtonValidatePressedLevel5Command", "pressed=b:True" },
+        { "ForceDigitCombinationSolvedLevel5Command", "ForceDigitCombinationSolvedLevel5Command", "" },
     };
 
     private static Task Invoke(string operation) => operation switch
@@ -52,7 +53,7 @@ public sealed class CommandTests : IAsyncLifetime
         "ToggleTrueFalseLevel2Command" => NetworkCommands.ToggleTrueFalseLevel2Command(3, true),
         "MoveAsylumDetectiveLevel2Command" => NetworkCommands.MoveAsylumDetectiveLevel2Command(AsylumMovementDirection.Left),
         "ResetAsylumLevel2Command" => NetworkCommands.ResetAsylumLevel2Command(),
-        "GameBoyButtonLevel3Command" => NetworkCommands.GameBoyButtonLevel3Command("A"),
+        "GameBoyButtonLevel3Command" => NetworkCommands.GameBoyButtonLevel3Command("left"),
         "AudioToyButtonLevel4Command" => NetworkCommands.AudioToyButtonLevel4Command("cow"),
         "TVTogglePowerLevel4Command" => NetworkCommands.TVTogglePowerLevel4Command(),
         "TVButtonPressLevel4Command" => NetworkCommands.TVButtonPressLevel4Command(5),
@@ -65,7 +66,7 @@ public sealed class CommandTests : IAsyncLifetime
         "ForcePuckSolvedLevel5Command" => NetworkCommands.ForcePuckSolvedLevel5Command(),
         "DisarmButtonLevel5Command" => NetworkCommands.DisarmButtonLevel5Command(true),
         "ForceDisarmLevel5Command" => NetworkCommands.ForceDisarmLevel5Command(),
-        "DigitButtonPressedLevel5Command" => NetworkCommands.DigitButtonPressedLevel5Command(9),
+        "DigitButtonPressedLevel5Command" => NetworkCommands.DigitButtonPressedLevel5Command(3),
         "DigitButtonValidatePressedLevel5Command" => NetworkCommands.DigitButtonValidatePressedLevel5Command(true),
         "ForceDigitCombinationSolvedLevel5Command" => NetworkCommands.ForceDigitCombinationSolvedLevel5Command(),
         _ => throw new ArgumentOutOfRangeException(nameof(operation)),
@@ -85,6 +86,60 @@ public sealed class CommandTests : IAsyncLifetime
         var (gotType, payload, _) = Assert.Single(RecordingGameRoom.Inbox.Messages);
         Assert.Equal(type, gotType);
         Assert.Equal(expected, Describe(payload));
+    }
+
+    [Fact]
+    public void The_table_above_covers_every_declared_command()
+    {
+        // The room above checks every payload with the real server's shapes, so a command left
+        // out of the table is one whose payload nothing checks.
+        var tested = GameCommands.Select(row => (string)row[1]).Order(StringComparer.Ordinal);
+        Assert.Equal(Slices.GameCommandTypes.Order(StringComparer.Ordinal), tested);
+    }
+
+    public static TheoryData<string, Func<Task>, string> OffShapeSends => new()
+    {
+        // What the client refuses itself, with what the server would answer.
+        { "MobileButtonPressedLevel1Command", () => NetworkCommands.MobileButtonPressedLevel1Command("A"), "unknown value" },
+        { "WelcomeMoveLetterLevel1Command", () => NetworkCommands.WelcomeMoveLetterLevel1Command("9"), "unknown value" },
+        { "DigitButtonPressedLevel5Command", () => NetworkCommands.DigitButtonPressedLevel5Command(9), "between 0 and 3" },
+        { "ToggleTrueFalseLevel2Command", () => NetworkCommands.ToggleTrueFalseLevel2Command(8, true), "between 0 and 7" },
+        { "MovedToLevelPlayerCommand", () => NetworkCommands.MovedToLevelPlayerCommand(string.Empty), "1 to 32" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OffShapeSends))]
+    public void A_payload_the_server_would_refuse_is_not_sent_and_is_logged(string type, Func<Task> send, string reason)
+    {
+        using var net = new NetHarness();
+        var manager = net.AddNetworkManager();
+        net.Await(manager.CreateRoom(_servers.Game.Endpoint, "CMD006", Detective.VavAzu), "the room");
+
+        net.Await(send(), type);
+        net.Await(NetworkCommands.ForceDisarmLevel5Command(), "a marker");
+
+        Wait.For(() => RecordingGameRoom.Inbox.Messages.Count > 0, "the marker");
+        net.Settle();
+        Assert.Equal(["ForceDisarmLevel5Command"], RecordingGameRoom.Inbox.Messages.Select(m => m.Type));
+        var line = Assert.Single(net.Engine.Log.Entries, e => e.Message.Contains(NetworkCommands.RefusedLog, StringComparison.Ordinal)).Message;
+        Assert.Contains(type, line, StringComparison.Ordinal);
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_recording_room_refuses_what_the_server_refuses()
+    {
+        using var net = new NetHarness();
+        var manager = net.AddNetworkManager();
+        net.Await(manager.CreateRoom(_servers.Game.Endpoint, "CMD007", Detective.VavAzu), "the room");
+
+        // Straight onto the room, past the client's own check.
+        net.Await(NetworkManager.Room!.Send("MobileButtonPressedLevel1Command", new Dictionary<string, object?> { ["button"] = "A" }), "the bad key");
+        net.Await(NetworkManager.Room!.Send("MobileButtonPressedLevel1Command", new Dictionary<string, object?> { ["button"] = "9" }), "a key");
+
+        Wait.For(() => RecordingGameRoom.Inbox.Messages.Count > 0, "the good key");
+        Assert.Equal("button=s:A", Describe(Assert.Single(RecordingGameRoom.Refused.Messages).Payload));
+        Assert.Equal("button=s:9", Describe(Assert.Single(RecordingGameRoom.Inbox.Messages).Payload));
     }
 
     [Fact]
@@ -165,7 +220,7 @@ public sealed class CommandTests : IAsyncLifetime
 
         Wait.For(() => RecordingGameRoom.Inbox.Messages.Count > 0, "the marker");
         net.Settle();
-        Assert.Equal([Messages.ForceDisarmLevel5Command], RecordingGameRoom.Inbox.Messages.Select(m => m.Type));
+        Assert.Equal(["ForceDisarmLevel5Command"], RecordingGameRoom.Inbox.Messages.Select(m => m.Type));
     }
 
     public static TheoryData<string, string, string> LobbyCommands => new()

@@ -273,10 +273,16 @@ public sealed class Inbox
     public void Clear() => _messages.Clear();
 }
 
-/// <summary>A game room like the real one in what the client relies on: id from "roomId", a player per seat, every command recorded.</summary>
+/// <summary>
+/// A game room like the real one in what the client relies on: id from "roomId", a player per
+/// seat, every command checked against the real server's shapes. Accepted ones are recorded in
+/// <see cref="Inbox"/>, refused ones in <see cref="Refused"/> and answered with the server's error.
+/// </summary>
 public sealed class RecordingGameRoom : ServerRoom<NetworkGameState>
 {
     public static readonly Inbox Inbox = new();
+
+    public static readonly Inbox Refused = new();
 
     public static readonly ConcurrentQueue<Payload> JoinOptions = new();
 
@@ -285,8 +291,21 @@ public sealed class RecordingGameRoom : ServerRoom<NetworkGameState>
         if (options.GetOptionalString(RoomOptions.RoomId) is { Length: > 0 } id && !TrySetRoomId(id))
             throw new RoomException(RoomCodes.RoomIdTaken, "taken");
         MaxClients = 2;
-        foreach (var type in Brellin.State.Messages.GameCommands)
-            OnMessage(type, (client, payload) => Inbox.Add(type, payload, client.SessionId));
+        foreach (var shape in Brellin.Server.Shapes.MessageTable.Game.Values)
+        {
+            OnMessage(shape.Type, (client, payload) =>
+            {
+                var check = shape.Check(payload);
+                if (check.IsValid)
+                {
+                    Inbox.Add(shape.Type, payload, client.SessionId);
+                    return;
+                }
+
+                Refused.Add(shape.Type, payload, client.SessionId);
+                client.Error(RoomCodes.InvalidPayload, $"{shape.Type}: {check.Error}");
+            });
+        }
         return Task.CompletedTask;
     }
 
@@ -404,6 +423,7 @@ public sealed class TestServers : IAsyncDisposable
     public static async Task<TestServers> StartAsync(TimeSpan? reconnectionWindow = null)
     {
         RecordingGameRoom.Inbox.Clear();
+        RecordingGameRoom.Refused.Clear();
         RecordingGameRoom.JoinOptions.Clear();
         ScriptedLobbyRoom.Inbox.Clear();
         ScriptedLobbyRoom.JoinOptions.Clear();

@@ -35,11 +35,11 @@ public sealed class Level1RoomTests : IAsyncLifetime
         guest.OnError += (code, _) => errors.Enqueue(code);
         await Eventually(() => guest.State.level1.mobile.grid1.Count == 9, "the dealt phone");
 
-        await guest.Send(Messages.MobileButtonPressedLevel1Command, Options(("button", 5L)));
-        await guest.Send(Messages.MobileButtonPressedLevel1Command, Options(("key", "5")));
-        await guest.Send(Messages.MobileButtonPressedLevel1Command, Options(("button", "5"), ("extra", true)));
-        await guest.Send(Messages.WelcomeMoveLetterLevel1Command, Options(("direction", new string('l', 500))));
-        await host.Send(Messages.MobileButtonPressedLevel1Command, Options(("button", "5")));
+        await guest.Send("MobileButtonPressedLevel1Command", Options(("button", 5L)));
+        await guest.Send("MobileButtonPressedLevel1Command", Options(("key", "5")));
+        await guest.Send("MobileButtonPressedLevel1Command", Options(("button", "5"), ("extra", true)));
+        await guest.Send("WelcomeMoveLetterLevel1Command", Options(("direction", new string('l', 500))));
+        await host.Send("MobileButtonPressedLevel1Command", Options(("button", "5")));
 
         await Eventually(() => guest.State.level1.mobile.errorId == 1 && host.State.level1.mobile.errorId == 1, "the reader's press judged wrong on both sides");
         await Eventually(() => errors.Count(c => c == RoomCodes.InvalidPayload) == 4, "four refused payloads");

@@ -1,6 +1,7 @@
 using Brellin.Server.Game;
-using Brellin.Server.Game.Levels;
+using Brellin.Server.Game.Levels.Level1;
 using Brellin.Server.Shapes;
+using Brellin.State.Contracts;
 using Brellin.State;
 
 namespace Brellin.Server.Tests.Level1;
@@ -33,13 +34,13 @@ internal sealed class Level1Table : IGameRoomActions
     }
 
     public void Press(Detective sender, string button) =>
-        Send(Messages.MobileButtonPressedLevel1Command, sender, ("button", button));
+        Send("MobileButtonPressedLevel1Command", sender, ("button", button));
 
     /// <summary>Waits out the move cooldown first, so every call is judged.</summary>
     public void Move(Detective sender, string direction)
     {
         Advance(Level1WelcomeRules.MoveCooldown);
-        Send(Messages.WelcomeMoveLetterLevel1Command, sender, ("direction", direction));
+        Send("WelcomeMoveLetterLevel1Command", sender, ("direction", direction));
     }
 
     public void Advance(TimeSpan by)

@@ -1,4 +1,4 @@
-using Brellin.Server.Game.Levels;
+using Brellin.Server.Game.Levels.Level1;
 using Brellin.State;
 
 namespace Brellin.Server.Tests.Level1;
@@ -210,7 +210,7 @@ public sealed class MobileRulesTests
             table.Press(Detective.VavAzu, key.ToString());
             table.Press(Detective.Riru, key.ToString());
         }
-        table.Send(Messages.ForceMobileSolvedLevel1Command, Detective.Riru);
+        table.Send("ForceMobileSolvedLevel1Command", Detective.Riru);
 
         Assert.Equal(round, Round(table.Mobile));
         Assert.Equal(counters, (table.Mobile.errorId, table.Mobile.successId));
@@ -221,7 +221,7 @@ public sealed class MobileRulesTests
     public void Force_solves_the_phone_from_any_stage()
     {
         var table = AtStage(1);
-        table.Send(Messages.ForceMobileSolvedLevel1Command, Detective.VavAzu);
+        table.Send("ForceMobileSolvedLevel1Command", Detective.VavAzu);
 
         var m = table.Mobile;
         Assert.True(m.solved);

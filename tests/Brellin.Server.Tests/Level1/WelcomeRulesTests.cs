@@ -1,4 +1,4 @@
-using Brellin.Server.Game.Levels;
+using Brellin.Server.Game.Levels.Level1;
 using Brellin.State;
 
 namespace Brellin.Server.Tests.Level1;
@@ -17,7 +17,7 @@ public sealed class WelcomeRulesTests
     /// <summary>Shortest sequence of moves from the scramble to a solved sign, with the moves the given detectives may make.</summary>
     private static List<(Detective, string)>? Shortest(params Detective[] movers)
     {
-        var start = Level1WelcomeRules.Scramble.ToArray();
+        var start = WelcomeSlice.Scramble.ToArray();
         var previous = new Dictionary<string, (string From, Detective, string)?> { [Key(start)] = null };
         var queue = new Queue<byte[]>([start]);
         Span<bool> moved = stackalloc bool[7];
@@ -55,7 +55,7 @@ public sealed class WelcomeRulesTests
         Assert.False(welcome.solved);
         Assert.Equal("WELCOME", string.Concat(welcome.letters.Select(l => l.letter)));
         Assert.Equal(Enumerable.Range(0, 7), welcome.letters.Select(l => (int)l.i));
-        Assert.Equal(Level1WelcomeRules.Scramble, welcome.letters.Select(l => l.position));
+        Assert.Equal(WelcomeSlice.Scramble, welcome.letters.Select(l => l.position));
         Assert.All(welcome.letters, l => Assert.Equal(0, l.controlledBy));
         Assert.All(welcome.letters, l => Assert.False(l.letter == "E" ? l.position is 1 or 6 : l.position == l.i));
     }
@@ -100,10 +100,10 @@ public sealed class WelcomeRulesTests
             table.Move(Detective.VavAzu, direction);
             table.Move(Detective.Riru, direction);
         }
-        table.Send(Messages.WelcomeSolvedLevel1Command, Detective.VavAzu);
+        table.Send("WelcomeSolvedLevel1Command", Detective.VavAzu);
         table.Advance(TimeSpan.FromSeconds(5));
 
-        Assert.Equal(Level1WelcomeRules.Scramble, table.Positions());
+        Assert.Equal(WelcomeSlice.Scramble, table.Positions());
         Assert.False(table.Welcome.solved);
     }
 
@@ -121,7 +121,7 @@ public sealed class WelcomeRulesTests
 
         table.Move(sender, direction);
 
-        Assert.Equal(Level1WelcomeRules.Scramble, table.Positions());
+        Assert.Equal(WelcomeSlice.Scramble, table.Positions());
         Assert.All(table.Welcome.letters, l => Assert.Equal(0, l.controlledBy));
     }
 
@@ -152,7 +152,7 @@ public sealed class WelcomeRulesTests
         var after = table.Positions();
 
         table.Advance(Level1WelcomeRules.MoveCooldown / 2);
-        table.Send(Messages.WelcomeMoveLetterLevel1Command, Detective.Riru, ("direction", "left"));
+        table.Send("WelcomeMoveLetterLevel1Command", Detective.Riru, ("direction", "left"));
 
         Assert.Equal(after, table.Positions());
         table.Move(Detective.Riru, "left");
@@ -164,7 +164,7 @@ public sealed class WelcomeRulesTests
     {
         var table = PhoneSolved();
 
-        table.Send(Messages.WelcomeSolvedLevel1Command, Detective.Riru);
+        table.Send("WelcomeSolvedLevel1Command", Detective.Riru);
 
         Assert.Equal(Enumerable.Range(0, 7), table.Positions().Select(p => (int)p));
         Assert.False(table.Welcome.solved);
@@ -179,7 +179,7 @@ public sealed class WelcomeRulesTests
         table.Welcome.letters[3].position = 9;
 
         table.Move(Detective.VavAzu, "right");
-        table.Send(Messages.WelcomeSolvedLevel1Command, Detective.Riru);
+        table.Send("WelcomeSolvedLevel1Command", Detective.Riru);
         table.Advance(TimeSpan.FromSeconds(5));
 
         Assert.Equal(9, table.Welcome.letters[3].position);

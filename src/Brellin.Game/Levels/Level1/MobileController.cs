@@ -150,8 +150,8 @@ public sealed class MobileController : Component
             }
 
             _messageHandlers.Clear();
-            _messageHandlers.Add(room.OnMessage(Messages.Level1MobileError, _ => { }));
-            _messageHandlers.Add(room.OnMessage(Messages.Level1MobileCorrect, _ => { }));
+            _messageHandlers.Add(room.OnMessage(MobileSlice.ErrorNotice, _ => { }));
+            _messageHandlers.Add(room.OnMessage(MobileSlice.CorrectNotice, _ => { }));
             _messagesRoom = room;
             _onErrorRegistered = true;
         }

@@ -1,6 +1,6 @@
 using Brellin.State;
 
-namespace Brellin.Server.Game.Levels;
+namespace Brellin.Server.Game.Levels.Level1;
 
 /// <summary>
 /// The hanging phone (`level1.mobile`): a 3 × 3 screen per detective, three stages of four rounds.
@@ -20,19 +20,18 @@ namespace Brellin.Server.Game.Levels;
 /// </remarks>
 public sealed class Level1MobileRules(Random random)
 {
-    public const int Cells = 9;
-    public const int RoundsPerStage = 4;
-    public const int Stages = 3;
-    public const int SequenceLength = 3;
+    public const int Cells = MobileSlice.Cells;
+    public const int RoundsPerStage = MobileSlice.RoundsPerStage;
+    public const int Stages = MobileSlice.Stages;
+    public const int SequenceLength = MobileSlice.SequenceLength;
 
     /// <summary>The presser's targets for the current round, in pressing order.</summary>
     private readonly int[] _targets = new int[SequenceLength];
 
-    public static byte Code(Detective detective) => detective == Detective.VavAzu ? (byte)1 : (byte)2;
+    public static byte Code(Detective detective) => DetectiveCode.Of((int)detective);
 
     /// <summary>The key a button sends, as a cell index; -1 for anything that is not a key.</summary>
-    public static int CellOf(string? button) =>
-        button is { Length: 1 } && button[0] is >= '1' and <= '9' ? button[0] - '1' : -1;
+    public static int CellOf(string? button) => MobileSlice.CellOf(button);
 
     public void Initialise(NetworkMobile mobile)
     {
@@ -128,7 +127,7 @@ public sealed class Level1MobileRules(Random random)
         mobile.stage = Stages;
         mobile.stageProgress = 0;
         mobile.solved = true;
-        mobile.challengedPlayer = 0;
+        mobile.challengedPlayer = DetectiveCode.None;
         mobile.currentPress = 0;
         mobile.requiredPresses = 0;
         mobile.grid1.Clear();
@@ -145,11 +144,11 @@ public sealed class Level1MobileRules(Random random)
             {
                 for (var k = 0; k < Cells; k++)
                 {
-                    presser[k] = ((char)('1' + random.Next(4))).ToString();
+                    presser[k] = MobileSlice.Symbol(1 + random.Next(MobileSlice.Symbols));
                     reader[k] = presser[k];
                 }
                 _targets[0] = random.Next(Cells);
-                reader[_targets[0]] = "o";
+                reader[_targets[0]] = MobileSlice.Open;
                 mobile.requiredPresses = 1;
                 break;
             }
@@ -159,8 +158,8 @@ public sealed class Level1MobileRules(Random random)
                 var column = random.Next(3);
                 for (var k = 0; k < Cells; k++)
                 {
-                    reader[k] = k / 3 == row ? "o" : "c";
-                    presser[k] = k % 3 == column ? "o" : "c";
+                    reader[k] = k / 3 == row ? MobileSlice.Open : MobileSlice.Closed;
+                    presser[k] = k % 3 == column ? MobileSlice.Open : MobileSlice.Closed;
                 }
                 _targets[0] = row * 3 + column;
                 mobile.requiredPresses = 1;
@@ -168,14 +167,14 @@ public sealed class Level1MobileRules(Random random)
             }
             default:
             {
-                Array.Fill(reader, "c");
-                Array.Fill(presser, "c");
+                Array.Fill(reader, MobileSlice.Closed);
+                Array.Fill(presser, MobileSlice.Closed);
                 Span<int> cells = [0, 1, 2, 3, 4, 5, 6, 7, 8];
                 random.Shuffle(cells);
                 for (var n = 0; n < SequenceLength; n++)
                 {
                     _targets[n] = cells[n];
-                    reader[cells[n]] = "o" + (n + 1);
+                    reader[cells[n]] = MobileSlice.SequenceStep(n + 1);
                 }
                 mobile.requiredPresses = SequenceLength;
                 break;

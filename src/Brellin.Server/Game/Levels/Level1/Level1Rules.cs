@@ -1,6 +1,6 @@
 using Brellin.State;
 
-namespace Brellin.Server.Game.Levels;
+namespace Brellin.Server.Game.Levels.Level1;
 
 /// <summary>
 /// Level 1's shared puzzles: the hanging phone and the welcome sign. The sign only wakes once
@@ -28,20 +28,13 @@ public sealed class Level1Rules(Random random, TimeProvider clock) : ILevelRules
     public void Handle(LevelCommand command)
     {
         var level1 = command.State.level1;
-        switch (command.Type)
-        {
-            case Messages.MobileButtonPressedLevel1Command:
-                Mobile.Press(level1.mobile, command.Sender, command.Args.Text("button"));
-                break;
-            case Messages.ForceMobileSolvedLevel1Command:
-                Mobile.ForceSolved(level1.mobile);
-                break;
-            case Messages.WelcomeMoveLetterLevel1Command:
-                Welcome.Move(level1.welcome, level1.mobile, command.Sender, command.Args.Text("direction"), command.Room);
-                break;
-            case Messages.WelcomeSolvedLevel1Command:
-                Welcome.ForceSolved(level1.welcome, level1.mobile, command.Room);
-                break;
-        }
+        if (MobileSlice.Press.Is(command.Type))
+            Mobile.Press(level1.mobile, command.Sender, command.Args.Text(MobileSlice.Press.Fields[0].Name));
+        else if (MobileSlice.ForceSolved.Is(command.Type))
+            Mobile.ForceSolved(level1.mobile);
+        else if (WelcomeSlice.Move.Is(command.Type))
+            Welcome.Move(level1.welcome, level1.mobile, command.Sender, command.Args.Text(WelcomeSlice.Move.Fields[0].Name), command.Room);
+        else if (WelcomeSlice.ForceSolved.Is(command.Type))
+            Welcome.ForceSolved(level1.welcome, level1.mobile, command.Room);
     }
 }

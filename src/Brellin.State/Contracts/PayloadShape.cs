@@ -1,6 +1,6 @@
 using System.Collections.Frozen;
 
-namespace Brellin.Server.Shapes;
+namespace Brellin.State.Contracts;
 
 public enum FieldKind
 {

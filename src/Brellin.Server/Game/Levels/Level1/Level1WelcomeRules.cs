@@ -1,6 +1,6 @@
 using Brellin.State;
 
-namespace Brellin.Server.Game.Levels;
+namespace Brellin.Server.Game.Levels.Level1;
 
 /// <summary>
 /// The dead welcome sign (`level1.welcome`): seven letters of "WELCOME" in seven slots. Once the
@@ -10,17 +10,14 @@ namespace Brellin.Server.Game.Levels;
 /// </summary>
 public sealed class Level1WelcomeRules(TimeProvider clock)
 {
-    public const string Word = "WELCOME";
-    public const int Slots = 7;
+    public const string Word = WelcomeSlice.Word;
+    public const int Slots = WelcomeSlice.Slots;
 
     /// <summary>Moves closer together than this are dropped: a letter's slide must end before the next one starts.</summary>
     public static readonly TimeSpan MoveCooldown = TimeSpan.FromSeconds(0.8);
 
     /// <summary>The sign is declared solved this long after the last move, in a patch of its own.</summary>
     public static readonly TimeSpan SolveDelay = TimeSpan.FromSeconds(1.5);
-
-    /// <summary>Where letter k stands when the sign wakes up ("OLEWCEM": nothing lit).</summary>
-    public static readonly byte[] Scramble = [3, 2, 1, 4, 0, 6, 5];
 
     private DateTimeOffset _lastMove = DateTimeOffset.MinValue;
     private bool _solvePending;
@@ -37,8 +34,8 @@ public sealed class Level1WelcomeRules(TimeProvider clock)
             {
                 i = (byte)k,
                 letter = Word[k].ToString(),
-                position = Scramble[k],
-                controlledBy = 0,
+                position = WelcomeSlice.Scramble[k],
+                controlledBy = DetectiveCode.None,
             });
         }
     }
@@ -52,7 +49,7 @@ public sealed class Level1WelcomeRules(TimeProvider clock)
         moved.Clear();
         if (sender == Detective.VavAzu)
         {
-            var step = direction switch { "left" => Slots - 1, "right" => 1, _ => 0 };
+            var step = direction switch { WelcomeSlice.Left => Slots - 1, WelcomeSlice.Right => 1, _ => 0 };
             if (step == 0)
                 return false;
             for (var k = 0; k < positions.Length; k++)
@@ -65,9 +62,9 @@ public sealed class Level1WelcomeRules(TimeProvider clock)
 
         var (a, b) = direction switch
         {
-            "left" => (0, 1),
-            "right" => (5, 6),
-            "up" or "down" => (0, 6),
+            WelcomeSlice.Left => (0, 1),
+            WelcomeSlice.Right => (5, 6),
+            WelcomeSlice.Up or WelcomeSlice.Down => (0, 6),
             _ => (-1, -1),
         };
         if (a < 0)
@@ -88,17 +85,8 @@ public sealed class Level1WelcomeRules(TimeProvider clock)
         return true;
     }
 
-    /// <summary>The clients' lit rule for every letter: an "E" in slot 1 or 6, any other at home.</summary>
-    public static bool IsSolved(ReadOnlySpan<byte> positions)
-    {
-        for (var k = 0; k < positions.Length; k++)
-        {
-            var lit = Word[k] == 'E' ? positions[k] is 1 or 6 : positions[k] == k;
-            if (!lit)
-                return false;
-        }
-        return true;
-    }
+    /// <summary>The clients' lit rule for every letter.</summary>
+    public static bool IsSolved(ReadOnlySpan<byte> positions) => WelcomeSlice.IsSolved(positions);
 
     public void Move(NetworkWelcome welcome, NetworkMobile mobile, Detective sender, string direction, IGameRoomActions room)
     {
@@ -127,7 +115,7 @@ public sealed class Level1WelcomeRules(TimeProvider clock)
             // behind otherwise: the one wrapping round a turn, and the one coming back from slot 6.
             var jump = Math.Abs(positions[k] - before[k]);
             var held = jump < 2 || (sender == Detective.Riru && before[k] == 0);
-            letter.controlledBy = held ? code : (byte)0;
+            letter.controlledBy = held ? code : DetectiveCode.None;
             letter.position = positions[k];
         }
 
@@ -142,7 +130,7 @@ public sealed class Level1WelcomeRules(TimeProvider clock)
         foreach (var letter in welcome.letters)
         {
             letter.position = letter.i;
-            letter.controlledBy = 0;
+            letter.controlledBy = DetectiveCode.None;
         }
         DeclareSolvedLater(welcome, room);
     }
