@@ -1,5 +1,6 @@
 using Brellin.Engine.Scenes;
 using Brellin.Localization;
+using Brellin.Level1;
 using Brellin.Scenes;
 
 namespace Brellin;

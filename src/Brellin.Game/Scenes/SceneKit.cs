@@ -20,6 +20,7 @@ public static class SceneKit
     public static readonly Color Ochre = Color.FromHex("#c8963e");
     public static readonly Color Teal = Color.FromHex("#3f7f7a");
     public static readonly Color Fog = Color.FromHex("#8a8f9c");
+    public static readonly Color Brick = Color.FromHex("#b5473a");
 
     public static GameObject Camera()
     {

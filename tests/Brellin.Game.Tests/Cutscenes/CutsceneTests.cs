@@ -1,3 +1,4 @@
+using Brellin.Level1;
 using System.Numerics;
 using Brellin.Cutscenes;
 using Brellin.Engine.Assets;

@@ -1,3 +1,4 @@
+using Brellin.Level1;
 using Brellin.Engine.Animation;
 using Brellin.Engine.Core;
 using Brellin.Engine.Diagnostics;

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using System.Numerics;
+using Brellin.Engine.Core;
 using Brellin.Engine.Assets;
-using Brellin.Engine.Audio;
+using Brellin.Levels.Kit;
 using Brellin.Localization;
 
 namespace Brellin.Level1;
@@ -18,6 +20,10 @@ public static class Level1Content
     /// <summary>A picture by file name without ".svg"; a missing one is the engine's placeholder.</summary>
     public static Sprite Art(string name) =>
         Cache.GetOrAdd(name, n => AssetLoading.LoadSvgSprite(Path.Combine(ArtFolder, n + ".svg"), n));
+
+    /// <summary>A picture of the level's art in a box; <paramref name="hit"/> makes it take the pointer.</summary>
+    public static GameObject Picture(GameObject parent, string name, string art, Vector2 position, Vector2 size, bool hit = true) =>
+        LevelParts.Picture(parent, name, Art(art), position, size, hit);
 
     /// <summary>
     /// The hint pages read the default table and the bubbles the speech table: the level's own
@@ -40,7 +46,7 @@ public static class Level1Content
         }
     }
 
-    public const string SpeechTable = "Speech";
+    public const string SpeechTable = CaptiveLine.SpeechTable;
 
     private static void Merge(string table, string code, IEnumerable<KeyValuePair<string, string>> entries)
     {
@@ -55,32 +61,5 @@ public static class Level1Content
         {
             StringStore.SetTable(table, code, merged);
         }
-    }
-
-    /// <summary>
-    /// Lines without a voice clip would show nothing: they get a silent clip as long as a slow
-    /// reader needs, so the bubble still appears and is timed.
-    /// </summary>
-    public static void GiveSilentVoices(SpeechBubble speech, IEnumerable<SpeechBubbleKeys> keys)
-    {
-        ArgumentNullException.ThrowIfNull(speech);
-        ArgumentNullException.ThrowIfNull(keys);
-        foreach (var key in keys)
-        {
-            if (speech.speechClipsEn.Exists(e => e.key == key))
-            {
-                continue;
-            }
-
-            var text = StringStore.GetText(SpeechTable, key.ToString()) ?? string.Empty;
-            var seconds = Math.Clamp(text.Length / 14f, 2f, 8f);
-            speech.speechClipsEn.Add(new SpeechBubbleClipEntry(key, SpeechBubble.ActorFromClipName(key.ToString()), new AudioClip(key.ToString(), seconds)));
-        }
-    }
-
-    public static AudioClip? Sound(string name)
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, "Assets", "Sounds", name + ".wav");
-        return File.Exists(path) ? AudioClip.Load(path) : null;
     }
 }

@@ -50,12 +50,10 @@ internal sealed class GalleryMenu : Component, IMenuCornerButtons, IBackgroundBl
     public void Disable() => blur?.SetActive(false);
 }
 
-/// <summary>Shows the lock's combination and attempts, and fills the handle while it is held.</summary>
+/// <summary>Shows the lock's combination and attempts.</summary>
 internal sealed class GalleryLockStatus : Component
 {
     public LockCombination? lockCombination;
-    public LongPressButton? handle;
-    public Image? fill;
     public TextLabel? label;
     public string state = "locked";
 
@@ -67,11 +65,6 @@ internal sealed class GalleryLockStatus : Component
 
     protected override void OnUpdate()
     {
-        if (fill != null && handle != null)
-        {
-            fill.FillAmount = handle.Progress;
-        }
-
         if (label != null && lockCombination != null)
         {
             label.Text = string.Format(CultureInfo.InvariantCulture, "{0}  ({1}, wrong tries: {2})", lockCombination.currentCombination, state, lockCombination.invalidLockAttempts);
@@ -127,14 +120,9 @@ internal sealed class GalleryDirector : Component
 
     protected override void OnStart()
     {
-        // The desktop points resources at its own folder; the voices ship with the game's assets.
-        if (SpeechBubble.instance is { speechClipsEn.Count: 0 } speech)
+        if (SpeechBubble.instance is { } speech)
         {
-            var folder = Path.Combine(AppContext.BaseDirectory, "Assets", SpeechBubble.VoicesFolder);
-            if (Directory.Exists(folder))
-            {
-                speech.LoadClips(Directory.EnumerateFiles(folder, "*.wav").Order(StringComparer.Ordinal).Select(AudioClip.Load));
-            }
+            Levels.Kit.CaptiveLine.LoadShippedVoices(speech);
         }
 
         hints?.Show();

@@ -4,6 +4,7 @@ using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
 using Brellin.Engine.Scenes;
+using Brellin.Levels.Kit;
 using Brellin.Localization;
 using Brellin.Lock;
 using Brellin.UI;
@@ -20,7 +21,6 @@ public static class GalleryScene
     public const string Name = "Gallery";
 
     private static readonly Vector2 TileSize = new(1240, 900);
-    private static readonly Color Brick = Color.FromHex("#b5473a");
 
     private static readonly (string Key, string Text)[] GalleryTexts =
     [
@@ -81,19 +81,8 @@ public static class GalleryScene
     }
 
     /// <summary>Turns each wheel forward by the given number of digits.</summary>
-    public static void TurnWheels(params int[] steps)
-    {
-        ArgumentNullException.ThrowIfNull(steps);
-        var lockTile = GameObject.FindFirstComponent<LockCombination>()?.GameObject;
-        for (var w = 0; w < steps.Length; w++)
-        {
-            var wheel = lockTile?.Find("Wheel" + (w + 1).ToString(CultureInfo.InvariantCulture))?.GetComponent<SnapScrollList>();
-            for (var i = 0; i < steps[w]; i++)
-            {
-                wheel?.ScrollForward();
-            }
-        }
-    }
+    public static void TurnWheels(params int[] steps) =>
+        WheelLockBuilder.Turn(GameObject.FindFirstComponent<LockCombination>()?.GameObject, steps);
 
     // The hint texts are the gallery's own, so they live in memory, in English only.
     private static void AddGalleryTexts()
@@ -191,47 +180,22 @@ public static class GalleryScene
         var body = new GameObject("Body", tile.Transform, isUi: true);
         var intro = SceneKit.Box(body, "Intro", new Vector2(0, 150), new Vector2(1100, 300));
         SceneKit.Label(intro, "Text", "Stuck? Step through the hints, from a nudge to the answer.", Vector2.Zero, new Vector2(1100, 300), 46f);
-        var list = new GameObject("List", body.Transform, isUi: true);
-        for (var n = 1; n <= 3; n++)
+        var hints = HintPanelBuilder.Build(tile, body, intro, "GALLERY_HINT_", new HintPanelLayout
         {
-            var page = SceneKit.Box(list, "Hint" + n.ToString(CultureInfo.InvariantCulture), new Vector2(0, 150), new Vector2(1100, 300));
-            var label = SceneKit.Label(page, "Text", string.Empty, Vector2.Zero, new Vector2(1100, 300), 50f);
-            var index = n.ToString(CultureInfo.InvariantCulture);
-            page.AddComponent<Hint>(h =>
-            {
-                h.visible = true;
-                h._hintKeyRiru = "GALLERY_HINT_" + index + "_RIRU";
-                h._hintKeyVavAzu = "GALLERY_HINT_" + index + "_VAVAZU";
-                h.label = label;
-            });
-        }
-
-        var pills = SceneKit.Box(body, "Pills", new Vector2(0, -60), new Vector2(600, 60));
-        var template = SceneKit.Box(tile, "PillTemplate", Vector2.Zero, new Vector2(70, 70));
-        template.SetActive(false);
-        var pillImage = template.AddComponent<Image>(i => i.Sprite = GalleryArt.Disc("pill", Color.White));
-        template.AddComponent<ProgressPill>(p =>
-        {
-            p.image = pillImage;
-            p.colorIfIsCurrent = SceneKit.Ochre;
-            p.colorIfNotCurrent = SceneKit.Fog.WithAlpha(0.5f);
+            PageCentre = new Vector2(0, 150),
+            PageSize = new Vector2(1100, 300),
+            PageFontSize = 50f,
+            PillsY = -60,
+            PillSize = new Vector2(70, 70),
+            PillSpacing = 110f,
+            PillSprite = GalleryArt.Disc("pill", Color.White),
+            PillCurrent = SceneKit.Ochre,
+            PillOther = SceneKit.Fog.WithAlpha(0.5f),
+            NextButton = new Vector2(300, -260),
+            ButtonSize = new Vector2(520, 150),
         });
-
-        Hints? hints = null;
-        var next = SceneKit.Button(body, "Next", "H_BUTTON_SHOW", new Vector2(300, -260), () => hints?.ShowNextHint(), new Vector2(520, 150));
-        var previous = SceneKit.Button(body, "Previous", "H_BUTTON_PREVIOUS", new Vector2(-300, -260), () => hints?.ShowPreviousHint(), new Vector2(520, 150));
         var closed = SceneKit.Label(tile, "Closed", "panel closed: press I", new Vector2(0, 0), new Vector2(1100, 120), 50f);
         closed.GameObject.SetActive(false);
-        hints = tile.AddComponent<Hints>(h =>
-        {
-            h.hintIntro = intro;
-            h.hintList = list;
-            h.nextHintButton = next.GameObject;
-            h.previousHintButton = previous.GameObject;
-            h._nextHintButtonTranslator = next.GetComponentInChildren<TranslatedLabel>();
-            h.progressContainer = pills;
-            h.progressPillTemplate = template;
-        });
         hints.OnShow.AddListener(() =>
         {
             body.SetActive(true);
@@ -246,11 +210,6 @@ public static class GalleryScene
         var relay = tile.AddComponent<PlayerInputOnPress>();
         relay.OnPress.AddListener(hints.Toggle);
         input.Bind("Common/Toggle Hints", relay.InputTrigger);
-        tile.AddComponent<HintPillRow>(r =>
-        {
-            r.hints = hints;
-            r.spacing = 110f;
-        });
         return hints;
     }
 
@@ -260,31 +219,9 @@ public static class GalleryScene
         Note(tile, "SpeechNote", "a new line replaces the shown one", new Vector2(0, -230));
         SceneKit.Button(tile, "Say", "UI_BUTTON_NEXT", new Vector2(0, -360), director.SayNext, new Vector2(520, 130));
 
-        // The bubble template is a full-view canvas: a bubble appears at the origin.
-        var template = SceneKit.Canvas("SpeechBubbleTemplate");
-        template.SetActive(false);
-        var bubble = SceneKit.Box(template, "Bubble", new Vector2(-1290, -400), new Vector2(1120, 420));
-        bubble.AddComponent<Image>(i =>
-        {
-            i.Color = SceneKit.Paper;
-            i.RaycastTarget = false;
-        });
-        var text = SceneKit.Label(bubble, "Text", string.Empty, new Vector2(110, 0), new Vector2(860, 380), 50f);
-        text.Color = SceneKit.Ink;
-        var translator = text.GameObject.AddComponent<TranslatedLabel>(t => t.Table = "Speech");
-        text.GameObject.AddComponent<DynamicTranslator>();
-        var riru = Portrait(bubble, "Riru", SceneKit.Teal);
-        var vavAzu = Portrait(bubble, "VavAzu", SceneKit.Ochre);
-        var source = template.AddComponent<Brellin.Engine.Audio.AudioSource>();
-        template.AddComponent<SpeechBubbleHandler>(h =>
-        {
-            h._textTranslator = translator;
-            h.audioSource = source;
-            h._riruActor = riru;
-            h._vavAzuActor = vavAzu;
-        });
-
-        new GameObject("SpeechBubble").AddComponent<SpeechBubble>(s => s.speechBubbleCanvasTemplate = template);
+        CaptiveLine.Build(
+            new BubbleLayout(new Vector2(-1290, -400), new Vector2(1120, 420), new Vector2(110, 0), new Vector2(860, 380), 50f, Wrap: false),
+            bubble => (Portrait(bubble, "Riru", SceneKit.Teal), Portrait(bubble, "VavAzu", SceneKit.Ochre)));
     }
 
     private static GameObject Portrait(GameObject bubble, string name, Color colour)
@@ -307,70 +244,16 @@ public static class GalleryScene
             l.correctCombination = "2979";
             l.validateOnCombinationChange = false;
         });
-        var wheels = new GameObject[4];
-        for (var w = 0; w < 4; w++)
-        {
-            var wheel = SceneKit.Box(tile, "Wheel" + (w + 1).ToString(CultureInfo.InvariantCulture), new Vector2(-420 + (w * 200), 80), new Vector2(170, 480));
-            wheel.AddComponent<Image>(i => i.Color = SceneKit.Paper);
-            wheel.AddComponent<ClipArea>();
-            for (var d = 0; d < 10; d++)
-            {
-                var digit = d.ToString(CultureInfo.InvariantCulture);
-                var item = SceneKit.Box(wheel, digit, Vector2.Zero, new Vector2(170, 160));
-                SceneKit.Label(item, "Digit", digit, Vector2.Zero, new Vector2(170, 160), 110f).Color = SceneKit.Ink;
-            }
-
-            var list = wheel.AddComponent<SnapScrollList>(s => s.itemSpacing = 160f);
-            wheel.AddComponent<ClickToScrollForward>(c => c.snapScroll = list);
-            wheel.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Rotate);
-            Action<GameObject> set = w switch
-            {
-                0 => lockCombination.SetNumber1,
-                1 => lockCombination.SetNumber2,
-                2 => lockCombination.SetNumber3,
-                _ => lockCombination.SetNumber4,
-            };
-            list.onItemCentered.AddListener(set);
-            wheels[w] = wheel;
-        }
-
-        var handle = SceneKit.Box(tile, "Handle", new Vector2(440, 80), new Vector2(220, 480));
-        handle.AddComponent<Image>(i => i.Color = SceneKit.Fog);
-        var fill = SceneKit.Box(handle, "Fill", Vector2.Zero, new Vector2(220, 480)).AddComponent<Image>(i =>
-        {
-            i.Color = SceneKit.Ochre;
-            i.FillMethod = FillMethod.Vertical;
-            i.FillAmount = 0f;
-            i.RaycastTarget = false;
-        });
+        WheelLockBuilder.AddWheels(tile, lockCombination, new WheelLayout(FirstWheel: new Vector2(-420, 80), Step: 200f, WheelSize: new Vector2(170, 480), DigitHeight: 160f, DigitFontSize: 110f));
+        var (handle, button, _) = WheelLockBuilder.AddHandle(tile, lockCombination, new Vector2(440, 80), new Vector2(220, 480), SceneKit.Fog, SceneKit.Ochre, FillMethod.Vertical);
         SceneKit.Label(handle, "Text", "hold", Vector2.Zero, new Vector2(220, 100), 52f).Color = SceneKit.Ink;
-        var button = handle.AddComponent<LongPressButton>(b => b.holdSeconds = 1f);
-        button.onLongPressCompleted.AddListener(lockCombination.ValidateCombination);
-        handle.AddComponent<CursorChanger>(c =>
-        {
-            c.changeCursorOnPress = true;
-            c.changeToCursorOnPress = CursorType.Pushing;
-        });
-
-        var locked = new GameObject("LockedFx", tile.Transform).AddComponent<FeedbackPlayer>();
-        locked.AddEffect(new ColorEffect { Target = handle.GetComponent<Image>(), From = Brick, To = SceneKit.Fog, Duration = 0.6f });
-        var unlocked = new GameObject("UnlockedFx", tile.Transform).AddComponent<FeedbackPlayer>();
-        unlocked.AddEffect(new ColorEffect { Target = handle.GetComponent<Image>(), To = SceneKit.Teal, Duration = 0.3f });
-        tile.AddComponent<LockFeedbackManager>(m =>
-        {
-            m.lockCombination = tile;
-            m.buttonLongPress = button;
-            m.lockedFeedback = locked;
-            m.unlockedFeedback = unlocked;
-        });
+        WheelLockBuilder.AddFeedback(tile, tile, handle, button, SceneKit.Fog, sounds: false);
 
         var status = Note(tile, "Status", string.Empty, new Vector2(0, -250), 48f);
         status.Color = SceneKit.Paper;
         tile.AddComponent<GalleryLockStatus>(s =>
         {
             s.lockCombination = lockCombination;
-            s.handle = button;
-            s.fill = fill;
             s.label = status;
         });
         Note(tile, "LockNote", "click or drag a wheel; hold the handle to try 2979", new Vector2(0, -350), 40f);
@@ -391,7 +274,7 @@ public static class GalleryScene
         var draw = surface.AddComponent<DrawManager>(d =>
         {
             d.DrawTemplates = strokeTemplate;
-            d.LineColor = Brick;
+            d.LineColor = SceneKit.Brick;
         });
         SampleStrokes(surface, strokeTemplate, tile.Transform.Position + new Vector2(-90, 20));
         surface.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Draw);
@@ -455,7 +338,7 @@ public static class GalleryScene
             var stroke = GameObject.Instantiate(template, surface.Transform);
             stroke.SetActive(true);
             var line = stroke.GetComponent<LineRenderer>()!;
-            line.Color = Brick;
+            line.Color = SceneKit.Brick;
             line.Width *= 0.4f;
             line.UseWorldSpace = true;
             line.SetPositions(points);
@@ -474,22 +357,22 @@ public static class GalleryScene
         blur.SetActive(false);
         menu.blur = blur;
 
-        var closeUp = SceneKit.Canvas("CloseUp");
-        closeUp.AddComponent<Image>(i => i.Color = SceneKit.Ink.WithAlpha(0.4f));
-        var panel = SceneKit.Box(closeUp, "Panel", Vector2.Zero, new Vector2(2000, 1300));
-        panel.AddComponent<Image>(i => i.Color = SceneKit.Paper);
-        var glass = SceneKit.Box(panel, "Glass", new Vector2(-450, 80), new Vector2(700, 700));
-        glass.AddComponent<Image>(i => i.Sprite = GalleryArt.Disc("glass", SceneKit.Teal.WithAlpha(0.35f), 128, SceneKit.Ink));
-        SceneKit.Label(glass, "Year", "2979", Vector2.Zero, new Vector2(600, 300), 200f).Color = SceneKit.Ink;
-        SceneKit.Label(panel, "Text", "A close-up: the blur behind it and the menu button hidden until it closes.", new Vector2(450, 80), new Vector2(800, 600), 52f).Color = SceneKit.Ink;
-        var zoom = closeUp.AddComponent<ZoomHandler>(z =>
+        var zoom = CloseUpBuilder.Build("CloseUp", parent: null, new CloseUpLook
+        {
+            DimAlpha = 0.4f,
+            PanelSize = new Vector2(2000, 1300),
+            ClosePosition = new Vector2(0, -520),
+            CloseOnPanel = true,
+            CloseCursor = true,
+        }, out var panel, z =>
         {
             z.optionsHandler = menu;
             z.backgroundBlur = menu;
         });
-        var close = SceneKit.Button(panel, "Close", "UI_BUTTON_CLOSE", new Vector2(0, -520), zoom.Hide, new Vector2(600, 150));
-        close.GameObject.AddComponent<CursorChanger>();
-        zoom.zoomButtons = close.GameObject;
+        var glass = SceneKit.Box(panel, "Glass", new Vector2(-450, 80), new Vector2(700, 700));
+        glass.AddComponent<Image>(i => i.Sprite = GalleryArt.Disc("glass", SceneKit.Teal.WithAlpha(0.35f), 128, SceneKit.Ink));
+        SceneKit.Label(glass, "Year", "2979", Vector2.Zero, new Vector2(600, 300), 200f).Color = SceneKit.Ink;
+        SceneKit.Label(panel, "Text", "A close-up: the blur behind it and the menu button hidden until it closes.", new Vector2(450, 80), new Vector2(800, 600), 52f).Color = SceneKit.Ink;
         opener.AddComponent<PlainButton>().Clicked += zoom.Show;
     }
 
@@ -507,11 +390,11 @@ public static class GalleryScene
             c.cursorGrabbingHotspot = new Vector2(16, 16);
             c.cursorRotate = GalleryArt.Disc("cursor-rotate", SceneKit.Fog, 40, SceneKit.Paper);
             c.cursorRotateHotspot = new Vector2(20, 20);
-            c.cursorPush = GalleryArt.Disc("cursor-push", Brick, 40, SceneKit.Paper);
+            c.cursorPush = GalleryArt.Disc("cursor-push", SceneKit.Brick, 40, SceneKit.Paper);
             c.cursorPushHotspot = new Vector2(20, 20);
-            c.cursorPushing = GalleryArt.Disc("cursor-pushing", Brick, 32, SceneKit.Ink);
+            c.cursorPushing = GalleryArt.Disc("cursor-pushing", SceneKit.Brick, 32, SceneKit.Ink);
             c.cursorPushingHotspot = new Vector2(16, 16);
-            c.cursorDraw = GalleryArt.Disc("cursor-draw", Brick, 20, SceneKit.Ink);
+            c.cursorDraw = GalleryArt.Disc("cursor-draw", SceneKit.Brick, 20, SceneKit.Ink);
             c.cursorDrawHotspot = new Vector2(10, 10);
         });
         cursor.GameObject.KeepAcrossSceneLoads();

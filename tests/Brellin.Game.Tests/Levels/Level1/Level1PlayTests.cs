@@ -6,6 +6,7 @@ using Brellin.Lock;
 using Brellin.Network;
 using Brellin.Rooms;
 using Brellin.Scenes;
+using Brellin.Level1;
 using Brellin.State;
 using Brellin.UI;
 

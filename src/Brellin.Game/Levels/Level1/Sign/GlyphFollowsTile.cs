@@ -1,7 +1,7 @@
 using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
 
-namespace Brellin.Scenes;
+namespace Brellin.Level1;
 
 /// <summary>A sign tile's letter is drawn by the engine over the tile, and hidden with it.</summary>
 internal sealed class GlyphFollowsTile : Component

@@ -1,10 +1,12 @@
 using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
 
-namespace Brellin.Scenes;
+namespace Brellin.Levels.Kit;
 
-/// <summary>Fills the lock's handle while it is held.</summary>
-internal sealed class HoldFill : Component
+#pragma warning disable IDE1006, CA1051 // Editor-set fields keep their scene names.
+
+/// <summary>Fills a long-press button's bar while it is held.</summary>
+public sealed class HoldFill : Component
 {
     public LongPressButton? button;
     public Image? fill;

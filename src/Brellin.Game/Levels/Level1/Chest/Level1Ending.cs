@@ -2,9 +2,8 @@ using System.Collections;
 using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
 using Brellin.Engine.Routines;
-using Brellin.Level1;
 
-namespace Brellin.Scenes;
+namespace Brellin.Level1;
 
 /// <summary>Opening the chest: the lid opens, the close-up shuts, and the level moves on to Cutscene2.</summary>
 public sealed class Level1Ending : Component

@@ -1,3 +1,4 @@
+using Brellin.Levels.Kit;
 using System.Collections;
 using Brellin.Engine.Assets;
 using Brellin.Engine.Core;
@@ -48,10 +49,10 @@ public sealed class MobileController : Component
     public bool _onErrorRegistered;
     public RoutineHandle? _flashingRoutine;
 
-    private NetworkMobile? _bound;
+    private RoomBinding? _room;
+    private Dictionary<string, Action<FieldChange>>? _counters;
     private Room<NetworkGameState>? _messagesRoom;
     private readonly List<IDisposable> _messageHandlers = [];
-    private bool _subscribed;
     private (int, int, int) _flashing = (-1, -1, -1);
 
     /// <summary>Whether the solved routine is running or has run.</summary>
@@ -79,57 +80,18 @@ public sealed class MobileController : Component
 
     protected override void OnEnable()
     {
-        if (Level1Room.IsInRoom)
-        {
-            OnConnect();
-        }
-
-        NetworkManager.OnConnect += OnConnect;
-        NetworkManager.OnDisconnect += OnDisconnect;
-        _subscribed = true;
+        _room ??= new RoomBinding(this, Attach, StopFlashingSolution);
+        _room.Enable();
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => _room?.Disable();
+
+    private void Attach(NetworkGameState state)
     {
-        if (_subscribed)
-        {
-            NetworkManager.OnConnect -= OnConnect;
-            NetworkManager.OnDisconnect -= OnDisconnect;
-            _subscribed = false;
-        }
-
-        OnDisconnect();
-    }
-
-    public void OnConnect()
-    {
-        if (Level1Room.State is not { } state)
-        {
-            return;
-        }
-
-        // A connect after a reconnection must not leave the old record's handler behind.
-        Unbind();
-        _bound = state.level1.mobile;
-        _bound.OnChange += OnDataChange;
+        _room!.OnFields(state.level1.mobile, Counters, () => UpdateState(false));
         RegisterMessageHandlers();
         UpdateState(true);
         StartFlashingSolution(0);
-    }
-
-    public void OnDisconnect()
-    {
-        Unbind();
-        StopFlashingSolution();
-    }
-
-    private void Unbind()
-    {
-        if (_bound is not null)
-        {
-            _bound.OnChange -= OnDataChange;
-            _bound = null;
-        }
     }
 
     // The server never sends these; handlers keep the room client from warning if one ever does.
@@ -161,25 +123,16 @@ public sealed class MobileController : Component
         }
     }
 
-    private NetworkMobile? Mobile => _bound ?? Level1Room.State?.level1.mobile;
+    private NetworkMobile? Mobile => RoomBinding.State?.level1.mobile;
 
-    public void OnDataChange(IReadOnlyList<FieldChange> changes)
+    /// <summary>One patch of the phone's record: the counters play their presentations, then the screen redraws.</summary>
+    public void OnDataChange(IReadOnlyList<FieldChange> changes) => RoomBinding.Dispatch(changes, Counters, () => UpdateState(false));
+
+    private Dictionary<string, Action<FieldChange>> Counters => _counters ??= new(StringComparer.Ordinal)
     {
-        ArgumentNullException.ThrowIfNull(changes);
-        foreach (var change in changes)
-        {
-            if (change.Field == "errorId")
-            {
-                OnError();
-            }
-            else if (change.Field == "successId")
-            {
-                OnCorrect();
-            }
-        }
-
-        UpdateState(false);
-    }
+        [nameof(NetworkMobile.errorId)] = _ => OnError(),
+        [nameof(NetworkMobile.successId)] = _ => OnCorrect(),
+    };
 
     public void OnError()
     {
@@ -214,7 +167,7 @@ public sealed class MobileController : Component
             stageWrappers[s]?.SetActive(s == stage);
         }
 
-        if (stage >= 3)
+        if (stage >= MobileSlice.Stages)
         {
             // Nothing is left to flash on hidden cells.
             StopFlashingSolution();
@@ -267,43 +220,36 @@ public sealed class MobileController : Component
 
         // A grid shorter than the screen shows the fallback picture rather than failing.
         var value = grid is not null && i >= 0 && i < grid.Count ? grid[i] : null;
+        var symbol = SymbolNumber(value);
         return stage switch
         {
-            0 => value switch
-            {
-                "1" => S1H1Hint,
-                "2" => S1H2Hint,
-                "3" => S1H3Hint,
-                "4" => S1H4Hint,
-                "o" => S1BWOpen,
-                _ => S1H1Hint,
-            },
-            1 => value switch
-            {
-                "1" => S2H1Hint,
-                "2" => S2H2Hint,
-                "3" => S2H3Hint,
-                "4" => S2H4Hint,
-                "o" => S2BWOpen,
-                "c" => S2BWClosed,
-                _ => S1H1Hint,
-            },
-            2 => value switch
-            {
-                "1" => S3H1Hint,
-                "2" => S3H2Hint,
-                "3" => S3H3Hint,
-                "4" => S3H4Hint,
-                "o" => S3BWOpen,
-                _ => S3BWClosed,
-            },
+            0 => symbol > 0 ? Pick(symbol, S1H1Hint, S1H2Hint, S1H3Hint, S1H4Hint) : value == MobileSlice.Open ? S1BWOpen : S1H1Hint,
+            1 => symbol > 0 ? Pick(symbol, S2H1Hint, S2H2Hint, S2H3Hint, S2H4Hint)
+                : value == MobileSlice.Open ? S2BWOpen : value == MobileSlice.Closed ? S2BWClosed : S1H1Hint,
+            2 => symbol > 0 ? Pick(symbol, S3H1Hint, S3H2Hint, S3H3Hint, S3H4Hint) : value == MobileSlice.Open ? S3BWOpen : S3BWClosed,
             _ => S1H1Hint,
         };
     }
 
+    /// <summary>1 to 4 for a symbol's cell code, 0 for any other code.</summary>
+    private static int SymbolNumber(string? code)
+    {
+        for (var n = 1; n <= MobileSlice.Symbols; n++)
+        {
+            if (code == MobileSlice.Symbol(n))
+            {
+                return n;
+            }
+        }
+
+        return 0;
+    }
+
+    private static Sprite? Pick(int symbol, params Sprite?[] sprites) => sprites[symbol - 1];
+
     private ArraySchema<string> Grid(NetworkMobile mobile) => controlledBy == Detective.VavAzu ? mobile.grid1 : mobile.grid2;
 
-    public bool IsChallenged => Mobile?.challengedPlayer == (controlledBy == Detective.VavAzu ? 1 : 2);
+    public bool IsChallenged => Mobile?.challengedPlayer == DetectiveCode.Of((int)controlledBy);
 
     public void StartFlashingSolution(float routineDelay)
     {
@@ -324,22 +270,7 @@ public sealed class MobileController : Component
         }
 
         var grid = Grid(mobile);
-        int first = -1, second = -1, third = -1;
-        for (var k = 0; k < grid.Count; k++)
-        {
-            switch (grid[k])
-            {
-                case "o1":
-                    first = k;
-                    break;
-                case "o2":
-                    second = k;
-                    break;
-                case "o3":
-                    third = k;
-                    break;
-            }
-        }
+        int first = grid.IndexOf(MobileSlice.SequenceStep(1)), second = grid.IndexOf(MobileSlice.SequenceStep(2)), third = grid.IndexOf(MobileSlice.SequenceStep(3));
 
         // A running routine keeps going only while it flashes the same cells.
         if (_flashingRoutine is not null)

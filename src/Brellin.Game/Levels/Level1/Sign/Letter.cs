@@ -5,7 +5,7 @@ using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
 using Brellin.Engine.Routines;
-using Brellin.Network;
+using Brellin.Levels.Kit;
 using Brellin.Rooms;
 using Brellin.State;
 
@@ -50,10 +50,7 @@ public sealed class Letter : Component
     public readonly float animationDurationWhenScrambling = 3f;
     public readonly float animationDelayWhenScrambling = 1f;
 
-    private NetworkMobile? _mobile;
-    private NetworkLetter? _letter;
-    private NetworkWelcome? _welcome;
-    private bool _subscribed;
+    private RoomBinding? _room;
     private bool _dropStarted;
     private RoutineHandle? _moving;
 
@@ -64,45 +61,24 @@ public sealed class Letter : Component
 
     protected override void OnEnable()
     {
-        if (Level1Room.IsInRoom)
-        {
-            OnConnect();
-        }
-
-        NetworkManager.OnConnect += OnConnect;
-        NetworkManager.OnDisconnect += OnDisconnect;
-        _subscribed = true;
+        _room ??= new RoomBinding(this, Attach);
+        _room.Enable();
     }
 
     protected override void OnDisable()
     {
-        if (_subscribed)
-        {
-            NetworkManager.OnConnect -= OnConnect;
-            NetworkManager.OnDisconnect -= OnDisconnect;
-            _subscribed = false;
-        }
-
-        OnDisconnect();
+        _room?.Disable();
         _moving = null;
     }
 
-    public void OnConnect()
+    private void Attach(NetworkGameState state)
     {
-        OnDisconnect();
-        if (Level1Room.State is not { } state)
+        var welcome = state.level1.welcome;
+        _room!.OnChange(state.level1.mobile, MobileStateChange);
+        _room.OnChange(welcome, StateChange);
+        if (letterNumber >= 0 && letterNumber < welcome.letters.Count)
         {
-            return;
-        }
-
-        _mobile = state.level1.mobile;
-        _welcome = state.level1.welcome;
-        _mobile.OnChange += MobileStateChange;
-        _welcome.OnChange += StateChange;
-        if (letterNumber >= 0 && letterNumber < _welcome.letters.Count)
-        {
-            _letter = _welcome.letters[letterNumber];
-            _letter.OnChange += LetterChange;
+            _room.OnChange(welcome.letters[letterNumber], LetterChange);
         }
 
         UpdateState(true, false);
@@ -110,27 +86,6 @@ public sealed class Letter : Component
 
         // Slot objects laid out by their parents settle after one frame; place once more then.
         StartRoutine(UpdateNextFrame());
-    }
-
-    public void OnDisconnect()
-    {
-        if (_mobile is not null)
-        {
-            _mobile.OnChange -= MobileStateChange;
-            _mobile = null;
-        }
-
-        if (_welcome is not null)
-        {
-            _welcome.OnChange -= StateChange;
-            _welcome = null;
-        }
-
-        if (_letter is not null)
-        {
-            _letter.OnChange -= LetterChange;
-            _letter = null;
-        }
     }
 
     private IEnumerator UpdateNextFrame()
@@ -158,7 +113,7 @@ public sealed class Letter : Component
 
         foreach (var change in changes)
         {
-            if (change.Field == "solved" && change.Value is true && IsActiveAndEnabled)
+            if (change.Field == nameof(NetworkMobile.solved) && change.Value is true && IsActiveAndEnabled)
             {
                 UpdateState(false, true);
             }
@@ -166,7 +121,7 @@ public sealed class Letter : Component
     }
 
     private NetworkLetter? Record =>
-        Level1Room.State?.level1.welcome.letters is { } letters && letterNumber >= 0 && letterNumber < letters.Count ? letters[letterNumber] : null;
+        RoomBinding.State?.level1.welcome.letters is { } letters && letterNumber >= 0 && letterNumber < letters.Count ? letters[letterNumber] : null;
 
     private static Detective LocalDetective => Player.localPlayer?.detective ?? Detective.VavAzu;
 
@@ -257,7 +212,7 @@ public sealed class Letter : Component
             return false;
         }
 
-        return record.letter == "E" ? record.position is 1 or 6 : record.position == letterNumber;
+        return record.letter is { Length: 1 } letter && WelcomeSlice.IsLit(letter[0], letterNumber, record.position);
     }
 
     public void SetLetterLit(bool lit)

@@ -1,3 +1,4 @@
+using Brellin.Levels.Kit;
 using Brellin.Engine.Core;
 using Brellin.Engine.Input;
 
@@ -75,7 +76,7 @@ public sealed class Prisoner : Component, IPointerClickHandler
             return lines;
         }
 
-        var digits = Level1Room.State?.level5.digits.solved ?? false;
+        var digits = RoomBinding.State?.level5.digits.solved ?? false;
         switch (level)
         {
             case LoadableLevel.Level1 when !phone:

@@ -1,9 +1,11 @@
 using Brellin.Engine.Core;
 
-namespace Brellin.Scenes;
+namespace Brellin.Levels.Kit;
+
+#pragma warning disable IDE1006, CA1051 // Editor-set fields keep their scene names.
 
 /// <summary>A hint panel starts closed: it builds its pages on the first frame, then hides.</summary>
-internal sealed class StartHidden : Component
+public sealed class StartHidden : Component
 {
     public Hints? hints;
 

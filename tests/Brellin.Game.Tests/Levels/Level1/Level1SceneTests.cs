@@ -93,7 +93,7 @@ public sealed class Level1SceneTests
         var clips = SpeechBubble.instance!.speechClipsEn;
         var lines = new HashSet<SpeechBubbleKeys> { SpeechBubbleKeys.O_L1_NOT_WORKING, SpeechBubbleKeys.A_L1_NOT_WORKING };
         var state = new NetworkGameState();
-        Level1Room.TestState = state;
+        Brellin.Levels.Kit.RoomBinding.Feed(state);
         try
         {
             foreach (var (phone, sign) in new[] { (false, false), (true, false), (true, true) })
@@ -108,7 +108,7 @@ public sealed class Level1SceneTests
         }
         finally
         {
-            Level1Room.TestState = null;
+            Brellin.Levels.Kit.RoomBinding.Feed(null);
         }
 
         Assert.Equal(19, lines.Count);

@@ -61,7 +61,7 @@ public sealed class PropsTests : IDisposable
     public void Outside_a_room_the_captives_still_speak_as_if_nothing_were_solved()
     {
         At(LoadableLevel.Level1);
-        Brellin.Level1.Level1Room.TestState = null;
+        Brellin.Levels.Kit.RoomBinding.Feed(null);
 
         Assert.Equal(SpeechBubbleKeys.C_BOX, Prisoner(PrisonerName.Christopher).NextLine());
     }

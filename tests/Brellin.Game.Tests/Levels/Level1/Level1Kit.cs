@@ -18,7 +18,7 @@ internal sealed class Level1Fixture : IDisposable
     {
         Harness = Toolkit.Kit.Harness();
         Player = Toolkit.Kit.LocalPlayer(local);
-        Level1Room.TestState = State;
+        Brellin.Levels.Kit.RoomBinding.Feed(State);
     }
 
     public EngineHarness Harness { get; }
@@ -35,7 +35,7 @@ internal sealed class Level1Fixture : IDisposable
 
     public void Dispose()
     {
-        Level1Room.TestState = null;
+        Brellin.Levels.Kit.RoomBinding.Feed(null);
         Harness.Dispose();
         Player.localPlayer = null;
     }

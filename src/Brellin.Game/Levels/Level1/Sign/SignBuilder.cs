@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Numerics;
+using Brellin.Engine.Core;
+using Brellin.Engine.Feedback;
+using Brellin.Engine.Rendering;
+using Brellin.Level1.Welcome;
+using Brellin.Levels.Kit;
+using Brellin.Scenes;
+using Brellin.State;
+using Brellin.UI;
+
+namespace Brellin.Level1;
+
+/// <summary>
+/// The dead welcome sign: its seven slots and letter tiles, the clue cards the fallen tiles
+/// uncover, and each detective's own controls (VavAzu turns the sign, Riru swaps its ends).
+/// </summary>
+public static class SignBuilder
+{
+    public const float SlotSpacing = 250f;
+
+    private static readonly Vector2 SignCentre = new(0, 640);
+
+    public static WelcomeController Build(GameObject room, PlayerInput input)
+    {
+        var sign = Level1Content.Picture(room, "WelcomeSign", "sign", SignCentre, new Vector2(1900, 380), hit: false);
+        var slots = new GameObject("Slots", sign.Transform, isUi: true);
+        for (var k = 0; k < WelcomeSlice.Word.Length; k++)
+        {
+            SceneKit.Box(slots, "Slot" + k.ToString(CultureInfo.InvariantCulture), new Vector2((k - 3) * SlotSpacing, 0), new Vector2(220, 260));
+        }
+
+        // What the fallen tiles uncover: a digit and as many dots as its wheel's number.
+        var clues = new Dictionary<int, GameObject>();
+        foreach (var (slot, view, wheel) in Level1Scene.Drops)
+        {
+            var card = LevelParts.ForDetective(Level1Content.Picture(sign, "Clue" + slot.ToString(CultureInfo.InvariantCulture), "clue-card", new Vector2((slot - 3) * SlotSpacing, 0), new Vector2(220, 260), hit: false), view);
+            var digit = SceneKit.Label(card, "Digit", Level1Scene.Combination[wheel - 1].ToString(), new Vector2(0, 30), new Vector2(200, 160), 140f);
+            digit.Color = SceneKit.Ink;
+            var dots = SceneKit.Label(card, "Wheel", new string('•', wheel), new Vector2(0, -80), new Vector2(200, 60), 60f);
+            dots.Color = SceneKit.Brick;
+            card.SetActive(false);
+            clues[slot] = card;
+        }
+
+        for (var k = 0; k < WelcomeSlice.Word.Length; k++)
+        {
+            var letterObject = SceneKit.Box(sign, "Letter" + k.ToString(CultureInfo.InvariantCulture), new Vector2((k - 3) * SlotSpacing, 0), new Vector2(220, 260));
+            var renderer = letterObject.AddComponent<SpriteRenderer>(r =>
+            {
+                r.Space = RenderSpace.Ui;
+                r.Size = new Vector2(220, 260);
+                r.SortingOrder = 1;
+                r.Sprite = Level1Content.Art("letter-lit-vavazu");
+            });
+            var glyph = SceneKit.Label(letterObject, "Glyph", WelcomeSlice.Word[k].ToString(), Vector2.Zero, new Vector2(220, 260), 170f);
+            glyph.Color = SceneKit.Ink;
+            letterObject.AddComponent<GlyphFollowsTile>(g =>
+            {
+                g.tile = renderer;
+                g.glyph = glyph;
+            });
+            var move = LevelFeedback.Player(letterObject, "MoveFx",
+                new PositionEffect { Target = letterObject.Transform, Duration = 0.45f },
+                new ScaleEffect { Target = letterObject.Transform, Duration = 0.45f, RunAlongsidePrevious = true });
+            var swap = LevelFeedback.Player(letterObject, "SwapFx",
+                new PositionEffect { Target = letterObject.Transform, Duration = 0.35f },
+                new ScaleEffect { Target = letterObject.Transform, Duration = 0.35f, RunAlongsidePrevious = true, From = new Vector2(1.2f, 1.2f) });
+            // The tile falls and fades; it stays active, since its own routine uncovers the clue afterwards.
+            var drop = LevelFeedback.Player(letterObject, "DropFx",
+                new PositionEffect { Target = letterObject.Transform, Mode = MoveMode.ByOffset, Offset = new Vector2(0, -900), Duration = 0.9f, Curve = Engine.Animation.AnimationCurve.FromEase(Engine.Animation.EaseType.InQuad) },
+                new OpacityEffect { ColorTarget = renderer, To = 0f, Duration = 0.3f },
+                new OpacityEffect { ColorTarget = glyph, To = 0f, Duration = 0.3f, RunAlongsidePrevious = true });
+            var index = k;
+            var drops = Level1Scene.Drops.Where(d => d.Slot == index).ToList();
+            letterObject.AddComponent<Letter>(l =>
+            {
+                l.letterNumber = index;
+                l.finalPositions = slots;
+                l.spriteRenderer = renderer;
+                l.litSpriteVavAzu = Level1Content.Art("letter-lit-vavazu");
+                l.unlitSpriteVavAzu = Level1Content.Art("letter-unlit-vavazu");
+                l.litSpriteRiru = Level1Content.Art("letter-lit-riru");
+                l.unlitSpriteRiru = Level1Content.Art("letter-unlit-riru");
+                l.moveFeedback = move;
+                l.swapFeedback = swap;
+                l.dropFeedback = drop;
+                l.droppedForVavAzu = drops.Any(d => d.View == Detective.VavAzu);
+                l.droppedForRiru = drops.Any(d => d.View == Detective.Riru);
+                l.objectsToEnableAfterDrop = drops.Select(d => (GameObject?)clues[d.Slot]).ToArray();
+
+                // One letter plays the sign's sounds, or seven would stack.
+                l.playSounds = index == 3;
+                l.moveSoundFeedback = LevelFeedback.Player(letterObject, "MoveSound", LevelFeedback.WithSound("ui_click"));
+                l.swapSoundFeedback = LevelFeedback.Player(letterObject, "SwapSound", LevelFeedback.WithSound("ui_hover"));
+                l.scrambleSoundFeedback = LevelFeedback.Player(letterObject, "ScrambleSound", LevelFeedback.WithSound("ui_start"));
+            });
+            letterObject.AddComponent<Image>(i => i.Color = Color.White.WithAlpha(0f));
+        }
+
+        var controller = sign.AddComponent<WelcomeController>();
+
+        // Each detective has only their own moves: VavAzu turns the sign, Riru swaps its ends.
+        var vavAzu = LevelParts.ForDetective(SceneKit.Box(room, "SignControlsVavAzu", SignCentre + new Vector2(0, -330), new Vector2(1900, 200)), Detective.VavAzu);
+        Control(vavAzu, "TurnLeft", "turn", new Vector2(-700, 0), 180f, true, () => controller.MoveLetter(WelcomeSlice.Left));
+        Control(vavAzu, "TurnRight", "turn", new Vector2(700, 0), 0f, false, () => controller.MoveLetter(WelcomeSlice.Right));
+        var riru = LevelParts.ForDetective(SceneKit.Box(room, "SignControlsRiru", SignCentre + new Vector2(0, -330), new Vector2(1900, 200)), Detective.Riru);
+        Control(riru, "SwapLeft", "swap", new Vector2(-3.5f * SlotSpacing / 1f * 0.5f - 180, 0), 0f, false, () => controller.MoveLetter(WelcomeSlice.Left));
+        Control(riru, "SwapEnds", "swap", new Vector2(0, 0), 0f, false, () => controller.MoveLetter(WelcomeSlice.Up));
+        Control(riru, "SwapRight", "swap", new Vector2(3.5f * SlotSpacing * 0.5f + 180, 0), 0f, false, () => controller.MoveLetter(WelcomeSlice.Right));
+
+        foreach (var (action, direction) in new[] { ("Up", WelcomeSlice.Up), ("Right", WelcomeSlice.Right), ("Down", WelcomeSlice.Down), ("Left", WelcomeSlice.Left) })
+        {
+            var relay = sign.AddComponent<PlayerInputOnPress>();
+            relay.OnPress.AddListener(() => controller.MoveLetter(direction));
+            input.Bind("Anagram/" + action, relay.InputTrigger);
+        }
+
+        return controller;
+    }
+
+    private static void Control(GameObject parent, string name, string art, Vector2 position, float rotation, bool flip, Action onClick)
+    {
+        var control = Level1Content.Picture(parent, name, art, position, new Vector2(190, 190));
+        control.Transform.LocalRotation = rotation;
+        if (flip)
+        {
+            control.Transform.LocalScale = new Vector2(1, -1);
+        }
+
+        control.AddComponent<PlainButton>().Clicked += onClick;
+        control.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
+    }
+}
