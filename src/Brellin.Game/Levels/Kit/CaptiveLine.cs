@@ -8,7 +8,7 @@ using Brellin.Scenes;
 namespace Brellin.Levels.Kit;
 
 /// <summary>Where a speech bubble stands and where its text sits inside it.</summary>
-public sealed record BubbleLayout(Vector2 Position, Vector2 Size, Vector2 TextPosition, Vector2 TextSize, float FontSize, bool Wrap);
+public sealed record BubbleLayout(Vector2 Position, Vector2 Size, Vector2 TextPosition, Vector2 TextSize, float FontSize);
 
 /// <summary>
 /// The speech bubble the captives and the detectives speak through: a hidden bubble template
@@ -35,7 +35,6 @@ public static class CaptiveLine
         });
         var text = SceneKit.Label(bubble, "Text", string.Empty, layout.TextPosition, layout.TextSize, layout.FontSize);
         text.Color = SceneKit.Ink;
-        text.Wrap = layout.Wrap;
         var translator = text.GameObject.AddComponent<TranslatedLabel>(t => t.Table = SpeechTable);
         text.GameObject.AddComponent<DynamicTranslator>();
         var (riru, vavAzu) = portraits?.Invoke(bubble) ?? (null, null);

@@ -18,8 +18,6 @@ public sealed record HintPanelLayout
 
     public float PageFontSize { get; init; } = 52f;
 
-    public bool WrapPages { get; init; }
-
     public float PillsY { get; init; }
 
     public Vector2 PillSize { get; init; } = new(60, 60);
@@ -62,7 +60,6 @@ public static class HintPanelBuilder
             var index = n.ToString(CultureInfo.InvariantCulture);
             var page = SceneKit.Box(list, "Hint" + index, layout.PageCentre, layout.PageSize);
             var label = SceneKit.Label(page, "Text", string.Empty, Vector2.Zero, layout.PageSize, layout.PageFontSize);
-            label.Wrap = layout.WrapPages;
             page.AddComponent<Hint>(h =>
             {
                 h.visible = true;

@@ -85,7 +85,6 @@ public static class Level1Hints
             PageCentre = new Vector2(0, 90),
             PageSize = new Vector2(1400, 420),
             PageFontSize = 52f,
-            WrapPages = true,
             PillsY = -200,
             PillSize = new Vector2(60, 60),
             PillSpacing = 90f,

@@ -63,7 +63,7 @@ public static class Level1Scene
         ChestBuilder.Build(room, canvas, ending);
 
         Level1Hints.Build(canvas, input);
-        var speech = CaptiveLine.Build(new BubbleLayout(new Vector2(0, -180), new Vector2(2000, 380), Vector2.Zero, new Vector2(1860, 340), 60f, Wrap: true));
+        var speech = CaptiveLine.Build(new BubbleLayout(new Vector2(0, -180), new Vector2(2000, 380), Vector2.Zero, new Vector2(1860, 340), 60f));
         new GameObject("Voices").AddComponent<Level1Voices>(v => v.speech = speech);
         SceneKit.ModalManager();
 

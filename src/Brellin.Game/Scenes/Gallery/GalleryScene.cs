@@ -220,7 +220,7 @@ public static class GalleryScene
         SceneKit.Button(tile, "Say", "UI_BUTTON_NEXT", new Vector2(0, -360), director.SayNext, new Vector2(520, 130));
 
         CaptiveLine.Build(
-            new BubbleLayout(new Vector2(-1290, -400), new Vector2(1120, 420), new Vector2(110, 0), new Vector2(860, 380), 50f, Wrap: false),
+            new BubbleLayout(new Vector2(-1290, -400), new Vector2(1120, 420), new Vector2(110, 0), new Vector2(860, 380), 50f),
             bubble => (Portrait(bubble, "Riru", SceneKit.Teal), Portrait(bubble, "VavAzu", SceneKit.Ochre)));
     }
 
