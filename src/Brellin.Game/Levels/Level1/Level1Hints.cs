@@ -84,13 +84,8 @@ public static class Level1Hints
         {
             PageCentre = new Vector2(0, 90),
             PageSize = new Vector2(1400, 420),
-            PageFontSize = 52f,
             PillsY = -200,
-            PillSize = new Vector2(60, 60),
-            PillSpacing = 90f,
             PillSprite = Level1Content.Art("pill-on"),
-            PillCurrent = Color.White,
-            PillOther = Color.White.WithAlpha(0.35f),
             NextButton = new Vector2(360, -340),
             ButtonSize = new Vector2(660, 130),
             ButtonFontSize = 54f,
