@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Brellin.Server.Backend;
 using Brellin.Server.Hosting;
 using Brellin.Server.Settings;
 using Microsoft.Extensions.Configuration;
@@ -58,6 +59,11 @@ internal static class Program
         try
         {
             servers = await BrellinServers.StartAsync(options, loggers, stop.Token).ConfigureAwait(false);
+        }
+        catch (BackendException ex)
+        {
+            await Console.Error.WriteLineAsync("Brellin servers: " + ex.Message).ConfigureAwait(false);
+            return 2;
         }
         catch (IOException ex)
         {

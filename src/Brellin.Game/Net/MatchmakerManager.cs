@@ -117,9 +117,12 @@ public sealed class MatchmakerManager : Component
             {
                 var client = new RoomClient(endpoint, Brellin.Engine.Engine.Current?.MainThread ?? SynchronizationContext.Current);
                 _client = client;
-                var lobby = operation == MatchmakerOperation.Create
-                    ? await client.CreateAsync<MatchmakerLobbyState>(LobbyRoomName, options)
-                    : await client.JoinByIdAsync<MatchmakerLobbyState>(accessCode ?? string.Empty, options);
+                Room<MatchmakerLobbyState> lobby;
+                if (operation == MatchmakerOperation.Create)
+                    lobby = await client.CreateAsync<MatchmakerLobbyState>(LobbyRoomName, options);
+                else
+                    (client, lobby) = await JoinFollowingRedirect(client, accessCode ?? string.Empty, options);
+                _client = client;
 
                 _callbacks?.Unregister();
                 Lobby = lobby;
@@ -141,6 +144,27 @@ public sealed class MatchmakerManager : Component
         }
 
         throw new InvalidOperationException("Failed to connect to the matchmaker");
+    }
+
+    /// <summary>
+    /// Joins by code; when another matchmaker holds the lobby, this one answers 4230 with that
+    /// matchmaker's endpoint and the join is asked there, once: a second redirect is a failure.
+    /// </summary>
+    private static async Task<(RoomClient Client, Room<MatchmakerLobbyState> Lobby)> JoinFollowingRedirect(
+        RoomClient client, string accessCode, Dictionary<string, object?> options)
+    {
+        try
+        {
+            return (client, await client.JoinByIdAsync<MatchmakerLobbyState>(accessCode, options));
+        }
+        catch (RoomException e) when (e.Code == LobbyCodes.HeldElsewhere)
+        {
+            var target = LobbyRedirectTarget.Parse(e.Message)
+                ?? throw new InvalidOperationException("The matchmaker sent the join to an address that is not one: " + e.Message);
+            Logger.Info("The lobby is held by another matchmaker, joining there", new { target });
+            var redirected = new RoomClient(target, client.Context);
+            return (redirected, await redirected.JoinByIdAsync<MatchmakerLobbyState>(accessCode, options));
+        }
     }
 
     /// <summary>Leave the lobby at the game's request; the server's leave notice that follows is ignored.</summary>

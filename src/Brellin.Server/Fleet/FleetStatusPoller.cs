@@ -9,13 +9,13 @@ public sealed partial class FleetStatusPoller : BackgroundService
 {
     public const string StatusPath = "/status";
 
-    private readonly IFleetRegistry _registry;
+    private readonly InMemoryFleetRegistry _registry;
     private readonly TimeSpan _interval;
     private readonly ILogger<FleetStatusPoller> _logger;
     private readonly HttpClient _http;
     private readonly Dictionary<int, bool> _lastReachable = [];
 
-    public FleetStatusPoller(IFleetRegistry registry, TimeSpan interval, ILogger<FleetStatusPoller> logger)
+    public FleetStatusPoller(InMemoryFleetRegistry registry, TimeSpan interval, ILogger<FleetStatusPoller> logger)
     {
         _registry = registry;
         _interval = interval < TimeSpan.FromMilliseconds(50) ? TimeSpan.FromMilliseconds(50) : interval;

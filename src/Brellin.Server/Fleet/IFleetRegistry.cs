@@ -1,8 +1,9 @@
 namespace Brellin.Server.Fleet;
 
 /// <summary>
-/// The game servers and their load. Behind an interface so several matchmakers can later share
-/// one registry; the in-memory one serves a single matchmaker process.
+/// The game servers and their load. The in-memory one serves a single matchmaker process and
+/// learns the load by polling; the Redis one is shared by every matchmaker, and the game servers
+/// report into it themselves.
 /// </summary>
 public interface IFleetRegistry
 {
@@ -10,10 +11,6 @@ public interface IFleetRegistry
 
     /// <summary>The lobby's `servers` text: a JSON array of {"id","name","ip","port"}.</summary>
     string ServersJson { get; }
-
-    void ReportStatus(int serverId, GameServerStatus status);
-
-    void ReportUnreachable(int serverId);
 
     /// <summary>
     /// Chooses a server for the lobby: <paramref name="preferredServerId"/> when it has room and is

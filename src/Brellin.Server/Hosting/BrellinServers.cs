@@ -1,6 +1,7 @@
 using System.Net;
 using Brellin.Rooms;
 using Brellin.Rooms.Server;
+using Brellin.Server.Backend;
 using Brellin.Server.Fleet;
 using Brellin.Server.Game;
 using Brellin.Server.Matchmaker;
@@ -24,6 +25,11 @@ namespace Brellin.Server.Hosting;
 /// </summary>
 public static partial class BrellinServers
 {
+    /// <summary>
+    /// Starts what the role asks for. With a Redis connection string the lobby codes, the fleet and
+    /// the unknown-code limit are shared through Redis; <see cref="BackendException"/> when it
+    /// cannot be reached.
+    /// </summary>
     public static async Task<BrellinServersHandle> StartAsync(
         BrellinServerOptions options, ILoggerFactory? loggerFactory = null, CancellationToken cancellationToken = default)
     {
@@ -32,17 +38,34 @@ public static partial class BrellinServers
         if (errors.Count > 0)
             throw new ArgumentException("Invalid server settings: " + string.Join(" ", errors), nameof(options));
         loggerFactory ??= NullLoggerFactory.Instance;
-        var handle = new BrellinServersHandle(loggerFactory.CreateLogger("Brellin.Server"));
+        var logger = loggerFactory.CreateLogger("Brellin.Server");
+        var handle = new BrellinServersHandle(logger);
         try
         {
+            if (options.Redis.IsSet)
+            {
+                handle.Backend = await RedisBackend.ConnectAsync(options.Redis, cancellationToken).ConfigureAwait(false);
+                LogBackend(logger, "Redis at " + handle.Backend.Endpoint + " (key prefix \"" + options.Redis.KeyPrefix + "\")");
+            }
+            else
+            {
+                LogBackend(logger, "in memory (this process only)");
+            }
             if (options.Role.RunsGame())
-                handle.Game = await StartGameAsync(options.Game, loggerFactory, cancellationToken).ConfigureAwait(false);
+                handle.Game = await StartGameAsync(options.Game, handle.Backend, loggerFactory, cancellationToken).ConfigureAwait(false);
             if (options.Role.RunsMatchmaker())
             {
-                var fleet = options.Matchmaker.Fleet.Count > 0 || handle.Game is null
-                    ? options.Matchmaker.EffectiveFleet()
-                    : [new FleetServerOptions { Id = 1, Name = "Local", Ip = LoopbackText(options.Game.Address), Port = handle.Game.Port }];
-                handle.Matchmaker = await StartMatchmakerAsync(options.Matchmaker, fleet, loggerFactory, cancellationToken).ConfigureAwait(false);
+                if (handle.Backend is { } backend)
+                {
+                    handle.Matchmaker = await StartSharedMatchmakerAsync(options.Matchmaker, backend, loggerFactory, cancellationToken).ConfigureAwait(false);
+                }
+                else
+                {
+                    var fleet = options.Matchmaker.Fleet.Count > 0 || handle.Game is null
+                        ? options.Matchmaker.EffectiveFleet()
+                        : [new FleetServerOptions { Id = 1, Name = "Local", Ip = LoopbackText(options.Game.Address), Port = handle.Game.Port }];
+                    handle.Matchmaker = await StartMatchmakerAsync(options.Matchmaker, fleet, loggerFactory, cancellationToken).ConfigureAwait(false);
+                }
             }
         }
         catch
@@ -69,11 +92,15 @@ public static partial class BrellinServers
         }
     }
 
-    private static async Task<GameServerRunning> StartGameAsync(GameServerOptions options, ILoggerFactory loggers, CancellationToken ct)
+    private static async Task<GameServerRunning> StartGameAsync(
+        GameServerOptions options, RedisBackend? backend, ILoggerFactory loggers, CancellationToken ct)
     {
         var logger = loggers.CreateLogger("Brellin.Server.Game");
         var hostOptions = HostOptions(logger);
-        UnknownCodeGuard.Attach(hostOptions, new UnknownCodeLimiter(10, TimeSpan.FromMinutes(5)), logger);
+        IUnknownCodeLimiter limiter = backend is null
+            ? new UnknownCodeLimiter(10, TimeSpan.FromMinutes(5))
+            : new RedisUnknownCodeLimiter(backend, 10, TimeSpan.FromMinutes(5));
+        UnknownCodeGuard.Attach(hostOptions, limiter, logger);
         var host = new RoomHost(hostOptions);
         host.Define<GameRoom>(RoomNames.Game)
             .WithMaxClients(GameRoom.Seats)
@@ -102,7 +129,38 @@ public static partial class BrellinServers
         LogStarted(logger, "Game server", options.Address, port);
         if (options.AllowForceCommands)
             LogForceOn(logger);
-        return new GameServerRunning(app, host, load, port);
+        RedisFleetReporter? reporter = null;
+        if (backend is not null)
+        {
+            try
+            {
+                reporter = await JoinFleetAsync(options, backend, load, port, loggers, ct).ConfigureAwait(false);
+            }
+            catch
+            {
+                await app.StopAsync(CancellationToken.None).ConfigureAwait(false);
+                await app.DisposeAsync().ConfigureAwait(false);
+                throw;
+            }
+        }
+        return new GameServerRunning(app, host, load, port, reporter);
+    }
+
+    private static async Task<RedisFleetReporter> JoinFleetAsync(
+        GameServerOptions options, RedisBackend backend, GameLoadTracker load, int port, ILoggerFactory loggers, CancellationToken ct)
+    {
+        var id = options.ServerId > 0 ? options.ServerId : await RedisFleetReporter.NextIdAsync(backend).ConfigureAwait(false);
+        var name = string.IsNullOrWhiteSpace(options.Name) ? "Server " + id.ToString(System.Globalization.CultureInfo.InvariantCulture) : options.Name;
+        var ip = string.IsNullOrWhiteSpace(options.PublicAddress) ? LoopbackText(options.Address) : options.PublicAddress;
+        var redis = backend.Options;
+        var logger = loggers.CreateLogger<RedisFleetReporter>();
+        var reporter = new RedisFleetReporter(backend, new GameServerEntry(id, name, ip, port, options.MaxRooms), load,
+            TimeSpan.FromSeconds(redis.ReportSeconds), TimeSpan.FromSeconds(redis.ServerExpirySeconds), logger);
+        // In the fleet before the start returns, so a caller may allocate at once.
+        await reporter.ReportOnceAsync().ConfigureAwait(false);
+        await reporter.StartAsync(ct).ConfigureAwait(false);
+        LogJoinedFleet(logger, id, name, ip, port, redis.ReportSeconds, redis.ServerExpirySeconds);
+        return reporter;
     }
 
     private static async Task<MatchmakerRunning> StartMatchmakerAsync(
@@ -131,6 +189,42 @@ public static partial class BrellinServers
         foreach (var server in fleet.Servers)
             LogFleet(logger, server.Id, server.Name, server.Ip, server.Port);
         return new MatchmakerRunning(app, host, fleet, poller, port);
+    }
+
+    private static async Task<MatchmakerRunning> StartSharedMatchmakerAsync(
+        MatchmakerOptions options, RedisBackend backend, ILoggerFactory loggers, CancellationToken ct)
+    {
+        var logger = loggers.CreateLogger("Brellin.Server.Matchmaker");
+        var redis = backend.Options;
+        var port = options.Port;
+        var directory = new RedisLobbyDirectory(backend,
+            () => string.IsNullOrWhiteSpace(options.PublicEndpoint)
+                ? $"ws://{LoopbackText(options.Address)}:{port.ToString(System.Globalization.CultureInfo.InvariantCulture)}"
+                : options.PublicEndpoint.TrimEnd('/'),
+            TimeSpan.FromSeconds(redis.LobbyLeaseSeconds), logger: logger);
+        var report = TimeSpan.FromSeconds(redis.ReportSeconds);
+        var fleet = new RedisFleetRegistry(backend, TimeSpan.FromSeconds(redis.HoldSeconds),
+            // Long enough for the game server's next reports to show the room the lobby led to.
+            report * 3 + TimeSpan.FromSeconds(5), report, loggers.CreateLogger<RedisFleetRegistry>());
+        var hostOptions = HostOptions(logger);
+        RoomHost? host = null;
+        UnknownCodeGuard.Attach(hostOptions,
+            new RedisUnknownCodeLimiter(backend, options.UnknownCodeMissesPerMinute, TimeSpan.FromSeconds(options.UnknownCodeBlockSeconds)),
+            logger,
+            attempt => LobbyRedirect.Check(attempt, host, directory));
+        host = new RoomHost(hostOptions);
+        host.Define<LobbyRoom>(RoomNames.Lobby)
+            .WithMaxClients(LobbyRoom.Seats)
+            .WithReconnectionWindow(TimeSpan.FromSeconds(options.ReconnectionSeconds));
+        HostServices.Attach(host, new MatchmakerServices(directory, fleet, TimeProvider.System, logger));
+
+        var app = BuildApp(host, options.Address, options.Port, loggers);
+        port = await StartAppAsync(app, ct).ConfigureAwait(false);
+        directory.StartRenewing();
+        await fleet.StartRefreshingAsync().ConfigureAwait(false);
+        LogStarted(logger, "Matchmaker", options.Address, port);
+        LogSharedMatchmaker(logger, directory.Endpoint, redis.LobbyLeaseSeconds, fleet.Servers.Count);
+        return new MatchmakerRunning(app, host, fleet, null, port) { SharedDirectory = directory };
     }
 
     private static RoomHostOptions HostOptions(ILogger logger) => new()
@@ -183,6 +277,15 @@ public static partial class BrellinServers
     [LoggerMessage(Level = LogLevel.Information, Message = "Fleet server {Id} \"{Name}\" at {Ip}:{Port}")]
     private static partial void LogFleet(ILogger logger, int id, string name, string ip, int port);
 
+    [LoggerMessage(Level = LogLevel.Information, Message = "Lobby directory, fleet and code-guess limit: {Backend}")]
+    private static partial void LogBackend(ILogger logger, string backend);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Joined the shared fleet as game server {Id} \"{Name}\" at {Ip}:{Port}, reporting every {Report} s, leaving it {Expiry} s after the last report")]
+    private static partial void LogJoinedFleet(ILogger logger, int id, string name, string ip, int port, double report, double expiry);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Other matchmakers send players to {Endpoint}; lobby leases last {Lease} s; {Servers} game servers in the fleet now")]
+    private static partial void LogSharedMatchmaker(ILogger logger, string endpoint, double lease, int servers);
+
     [LoggerMessage(Level = LogLevel.Warning, Message = "Force commands are accepted on this game server")]
     private static partial void LogForceOn(ILogger logger);
 
@@ -204,6 +307,10 @@ public sealed record ServerMetrics(
     [property: System.Text.Json.Serialization.JsonPropertyName("gcHeapBytes")] long GcHeapBytes,
     [property: System.Text.Json.Serialization.JsonPropertyName("workingSetBytes")] long WorkingSetBytes);
 
-internal sealed record GameServerRunning(WebApplication App, RoomHost Host, GameLoadTracker Load, int Port);
+internal sealed record GameServerRunning(WebApplication App, RoomHost Host, GameLoadTracker Load, int Port, RedisFleetReporter? Reporter);
 
-internal sealed record MatchmakerRunning(WebApplication App, RoomHost Host, InMemoryFleetRegistry Fleet, FleetStatusPoller Poller, int Port);
+/// <summary>A running matchmaker: the in-memory one has a poller, the shared one a Redis directory.</summary>
+internal sealed record MatchmakerRunning(WebApplication App, RoomHost Host, IFleetRegistry Fleet, FleetStatusPoller? Poller, int Port)
+{
+    public RedisLobbyDirectory? SharedDirectory { get; init; }
+}

@@ -1,5 +1,6 @@
 using Brellin.Rooms;
 using Brellin.Rooms.Server;
+using Brellin.Server.Backend;
 using Brellin.Server.Fleet;
 using Brellin.Server.Game;
 using Microsoft.AspNetCore.Builder;
@@ -36,9 +37,19 @@ public sealed partial class BrellinServersHandle : IAsyncDisposable
 
     public GameLoadTracker? GameLoad => Game?.Load;
 
-    /// <summary>Asks every game server of the fleet for its load now, instead of at the next poll.</summary>
-    public Task RefreshFleetAsync(CancellationToken cancellationToken = default) =>
-        Matchmaker?.Poller.PollOnceAsync(cancellationToken) ?? Task.CompletedTask;
+    /// <summary>The shared backend, or null when everything is kept in this process.</summary>
+    public RedisBackend? Backend { get; internal set; }
+
+    /// <summary>This game server's id in the shared fleet, or null.</summary>
+    public int? FleetServerId => Game?.Reporter?.Entry.Id;
+
+    /// <summary>Reads the fleet's load now (asks each server, or reads the shared fleet), instead of at the next period.</summary>
+    public Task RefreshFleetAsync(CancellationToken cancellationToken = default) => Matchmaker switch
+    {
+        { Poller: { } poller } => poller.PollOnceAsync(cancellationToken),
+        { Fleet: RedisFleetRegistry shared } => shared.RefreshAsync(),
+        _ => Task.CompletedTask,
+    };
 
     internal GameServerRunning? Game { get; set; }
 
@@ -51,12 +62,30 @@ public sealed partial class BrellinServersHandle : IAsyncDisposable
             return;
         if (Matchmaker is { } matchmaker)
         {
-            await matchmaker.Poller.StopAsync(cancellationToken).ConfigureAwait(false);
-            matchmaker.Poller.Dispose();
+            if (matchmaker.Poller is { } poller)
+            {
+                await poller.StopAsync(cancellationToken).ConfigureAwait(false);
+                poller.Dispose();
+            }
             await StopHostAsync("Matchmaker", matchmaker.Host, matchmaker.App, cancellationToken).ConfigureAwait(false);
+            // After the lobbies closed: whatever codes are left are freed now rather than at lease end.
+            if (matchmaker.SharedDirectory is { } directory)
+                await directory.DisposeAsync().ConfigureAwait(false);
+            if (matchmaker.Fleet is RedisFleetRegistry shared)
+                await shared.DisposeAsync().ConfigureAwait(false);
         }
         if (Game is { } game)
+        {
+            // Out of the fleet first, so no matchmaker sends a new game to a server that is closing.
+            if (game.Reporter is { } reporter)
+            {
+                await reporter.StopAsync(cancellationToken).ConfigureAwait(false);
+                reporter.Dispose();
+            }
             await StopHostAsync("Game server", game.Host, game.App, cancellationToken).ConfigureAwait(false);
+        }
+        if (Backend is { } backend)
+            await backend.DisposeAsync().ConfigureAwait(false);
     }
 
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);

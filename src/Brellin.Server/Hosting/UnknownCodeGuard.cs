@@ -9,15 +9,16 @@ namespace Brellin.Server.Hosting;
 /// <summary>Wires the unknown-code limiter into a room host's join gate.</summary>
 public static partial class UnknownCodeGuard
 {
-    public static void Attach(RoomHostOptions options, UnknownCodeLimiter limiter, ILogger logger)
+    /// <param name="then">Asked after the limit let the attempt through (for example a redirect to another matchmaker).</param>
+    public static void Attach(RoomHostOptions options, IUnknownCodeLimiter limiter, ILogger logger, Func<JoinAttempt, RoomException?>? then = null)
     {
         options.JoinGate = attempt =>
         {
             if (!IsGuess(attempt))
-                return null;
+                return then?.Invoke(attempt);
             var wait = limiter.BlockedFor(Key(attempt));
             if (wait <= TimeSpan.Zero)
-                return null;
+                return then?.Invoke(attempt);
             var seconds = Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture);
             return new RoomException(RoomCodes.TooManyAttempts,
                 $"too many joins with unknown codes from this address; try again in {seconds} s");

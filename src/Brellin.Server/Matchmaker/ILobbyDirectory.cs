@@ -1,8 +1,8 @@
 namespace Brellin.Server.Matchmaker;
 
 /// <summary>
-/// The live lobbies' codes. Kept behind an interface so several matchmakers can later share one
-/// directory; the in-memory one serves a single process.
+/// The live lobbies' codes. The in-memory one serves a single process; the Redis one is shared by
+/// every matchmaker and knows which of them holds each code.
 /// </summary>
 public interface ILobbyDirectory
 {
@@ -16,6 +16,13 @@ public interface ILobbyDirectory
 
     bool Contains(string code);
 
+    /// <summary>
+    /// The endpoint of another matchmaker that holds the code, or null when none does (the code is
+    /// free, held here, or the directory knows no other matchmaker).
+    /// </summary>
+    string? RemoteHolder(string code);
+
+    /// <summary>Codes this process holds.</summary>
     int Count { get; }
 }
 
@@ -75,4 +82,6 @@ public sealed class InMemoryLobbyDirectory : ILobbyDirectory
         lock (_lock)
             return _codes.Contains(code);
     }
+
+    public string? RemoteHolder(string code) => null;
 }

@@ -4,7 +4,17 @@ namespace Brellin.Server.Matchmaker;
 /// Counts joins with codes that name no lobby, per client address. Past the limit within a minute
 /// the address is refused for a while, so codes cannot be found by trying them in bulk.
 /// </summary>
-public sealed class UnknownCodeLimiter
+public interface IUnknownCodeLimiter
+{
+    /// <summary>How long the address is still refused, or zero when it may try.</summary>
+    TimeSpan BlockedFor(string address);
+
+    /// <summary>Records one miss; true when this miss pushed the address over the limit.</summary>
+    bool RecordMiss(string address);
+}
+
+/// <summary>The limiter of one process.</summary>
+public sealed class UnknownCodeLimiter : IUnknownCodeLimiter
 {
     // Bounded memory even when many addresses probe at once.
     private const int MaxTrackedAddresses = 100_000;

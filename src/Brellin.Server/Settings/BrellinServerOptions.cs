@@ -9,6 +9,9 @@ public sealed class BrellinServerOptions
 
     public GameServerOptions Game { get; set; } = new();
 
+    /// <summary>The shared backend of several matchmakers and game servers; unset keeps everything in this process.</summary>
+    public RedisOptions Redis { get; set; } = new();
+
     /// <summary>Checks the values that would otherwise fail late (at bind time or on the first allocation).</summary>
     public IReadOnlyList<string> Validate()
     {
@@ -41,6 +44,24 @@ public sealed class BrellinServerOptions
                 errors.Add("Game:ReconnectionSeconds must not be negative.");
             if (Game.MaxRooms < 0)
                 errors.Add("Game:MaxRooms must not be negative.");
+            if (Game.ServerId < 0)
+                errors.Add("Game:ServerId must not be negative.");
+        }
+        if (Redis.IsSet)
+        {
+            if (Redis.LobbyLeaseSeconds <= 0)
+                errors.Add("Redis:LobbyLeaseSeconds must be above 0.");
+            if (Redis.ReportSeconds <= 0)
+                errors.Add("Redis:ReportSeconds must be above 0.");
+            if (Redis.ServerExpirySeconds <= Redis.ReportSeconds)
+                errors.Add("Redis:ServerExpirySeconds must be longer than Redis:ReportSeconds.");
+            if (Redis.HoldSeconds <= 0)
+                errors.Add("Redis:HoldSeconds must be above 0.");
+            if (Role.RunsMatchmaker() && Matchmaker.Fleet.Count > 0)
+                errors.Add("Matchmaker:Fleet is not used with Redis: game servers register themselves.");
+            if (Role.RunsMatchmaker() && !string.IsNullOrEmpty(Matchmaker.PublicEndpoint)
+                && !(Uri.TryCreate(Matchmaker.PublicEndpoint, UriKind.Absolute, out var uri) && uri.Scheme is "ws" or "wss"))
+                errors.Add("Matchmaker:PublicEndpoint must be a ws:// or wss:// address.");
         }
         return errors;
     }
@@ -73,6 +94,12 @@ public sealed class MatchmakerOptions
 
     /// <summary>How long an address that guessed too many codes is refused.</summary>
     public int UnknownCodeBlockSeconds { get; set; } = 300;
+
+    /// <summary>
+    /// Where players reach this matchmaker, as other matchmakers send them here (ws://host:port);
+    /// empty takes the listening address and port.
+    /// </summary>
+    public string PublicEndpoint { get; set; } = "";
 
     public IReadOnlyList<FleetServerOptions> EffectiveFleet() =>
         Fleet.Count > 0 ? Fleet : [FleetServerOptions.Local()];
@@ -109,6 +136,38 @@ public sealed class GameServerOptions
     /// <summary>Most game rooms this server holds at once.</summary>
     public int MaxRooms { get; set; } = 5000;
 
+    /// <summary>This server's id in a shared fleet; 0 takes a fresh one from Redis at every start.</summary>
+    public int ServerId { get; set; }
+
+    /// <summary>The name players see in the server list of a shared fleet; empty gives "Server {id}".</summary>
+    public string Name { get; set; } = "";
+
+    /// <summary>The address players reach this server on, as a shared fleet hands it out; empty takes the listening address.</summary>
+    public string PublicAddress { get; set; } = "";
+
     /// <summary>Serves memory figures on "/metrics" (and a full collection with "?gc=1") for load runs.</summary>
     public bool Diagnostics { get; set; }
+}
+
+public sealed class RedisOptions
+{
+    /// <summary>A StackExchange.Redis connection string ("host:6379,password=…"); empty keeps the in-memory backend.</summary>
+    public string Connection { get; set; } = "";
+
+    /// <summary>Put before every key, so several deployments can share one Redis.</summary>
+    public string KeyPrefix { get; set; } = "brellin:";
+
+    /// <summary>How long a lobby code stays claimed after its matchmaker last renewed it (renewed at a third of this).</summary>
+    public double LobbyLeaseSeconds { get; set; } = 15;
+
+    /// <summary>How often a game server reports its rooms.</summary>
+    public double ReportSeconds { get; set; } = 1;
+
+    /// <summary>A game server that has not reported for this long leaves the fleet.</summary>
+    public double ServerExpirySeconds { get; set; } = 5;
+
+    /// <summary>How long an allocation counts against its server before the server's own report shows the room.</summary>
+    public double HoldSeconds { get; set; } = 60;
+
+    public bool IsSet => !string.IsNullOrWhiteSpace(Connection);
 }

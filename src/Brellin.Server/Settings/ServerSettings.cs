@@ -25,6 +25,11 @@ public static class ServerSettings
         ["--game-diagnostics"] = "Game:Diagnostics",
         ["--fleet"] = "FleetList",
         ["--address"] = "Address",
+        ["--redis"] = "Redis:Connection",
+        ["--matchmaker-public-endpoint"] = "Matchmaker:PublicEndpoint",
+        ["--game-server-id"] = "Game:ServerId",
+        ["--game-name"] = "Game:Name",
+        ["--game-public-address"] = "Game:PublicAddress",
     };
 
     /// <summary>The user's config file: $XDG_CONFIG_HOME/brellin/server.json or its platform equivalent.</summary>

@@ -1,0 +1,25 @@
+using Brellin.Rooms;
+using Brellin.Rooms.Server;
+using Brellin.State;
+
+namespace Brellin.Server.Matchmaker;
+
+/// <summary>
+/// Sends a join for a lobby another matchmaker holds on to that matchmaker: the refusal's message is
+/// its endpoint. A lobby lives on one matchmaker only; nothing is relayed between them.
+/// </summary>
+public static class LobbyRedirect
+{
+    public static RoomException? Check(JoinAttempt attempt, RoomHost? host, ILobbyDirectory directory)
+    {
+        ArgumentNullException.ThrowIfNull(attempt);
+        ArgumentNullException.ThrowIfNull(directory);
+        if (attempt.Kind is not (FrameType.JoinById or FrameType.Reconnect))
+            return null;
+        if (host?.FindRoom(attempt.Target) is not null)
+            return null;
+        return directory.RemoteHolder(attempt.Target) is { } endpoint
+            ? new RoomException(LobbyCodes.HeldElsewhere, endpoint)
+            : null;
+    }
+}
