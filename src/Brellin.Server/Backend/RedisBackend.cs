@@ -53,7 +53,7 @@ public sealed class RedisBackend : IAsyncDisposable
         }
         catch (RedisException ex)
         {
-            throw new BackendException($"Redis at {endpoint} cannot be reached: {FirstLine(ex.Message)}", ex);
+            throw new BackendException($"Redis at {endpoint} cannot be reached: {FirstSentence(ex.Message)}", ex);
         }
         try
         {
@@ -62,17 +62,21 @@ public sealed class RedisBackend : IAsyncDisposable
         catch (RedisException ex)
         {
             await connection.DisposeAsync().ConfigureAwait(false);
-            throw new BackendException($"Redis at {endpoint} does not answer: {FirstLine(ex.Message)}", ex);
+            throw new BackendException($"Redis at {endpoint} does not answer: {FirstSentence(ex.Message)}", ex);
         }
         return new RedisBackend(connection, options, endpoint);
     }
 
     public async ValueTask DisposeAsync() => await Connection.DisposeAsync().ConfigureAwait(false);
 
-    private static string FirstLine(string text)
+    // The client's messages run on with advice about its own options; the first sentence says what failed.
+    private static string FirstSentence(string text)
     {
         var end = text.IndexOfAny(['\r', '\n']);
-        return end < 0 ? text : text[..end];
+        if (end >= 0)
+            text = text[..end];
+        var stop = text.IndexOf(". ", StringComparison.Ordinal);
+        return stop < 0 ? text : text[..(stop + 1)];
     }
 
     // A connection string may carry a password: the log and the error show everything but it.

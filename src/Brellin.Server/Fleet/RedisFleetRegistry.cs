@@ -140,7 +140,11 @@ public sealed partial class RedisFleetRegistry : IFleetRegistry, IAsyncDisposabl
         {
             var values = await fields.ConfigureAwait(false);
             if (values[1].IsNull || !int.TryParse(values[2].ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out var port))
+            {
+                // Its entry expired: the server stopped reporting.
+                _ = db.SetRemoveAsync(RedisFleetKeys.Servers(_backend), id, CommandFlags.FireAndForget);
                 continue;
+            }
             servers.Add(new GameServerEntry(id, values[0].ToString(), values[1].ToString(), port));
         }
         servers.Sort((a, b) => a.Id.CompareTo(b.Id));
