@@ -209,6 +209,8 @@ public sealed class RoomHost : IAsyncDisposable
         var attempt = new JoinAttempt(request.Kind, request.Target, connection.RemoteAddress);
         if (Options.JoinGate?.Invoke(attempt) is { } refusal)
             throw refusal;
+        if (Options.JoinGateAsync is { } gate && await gate(attempt).ConfigureAwait(false) is { } later)
+            throw later;
         switch (request.Kind)
         {
             case FrameType.Create:

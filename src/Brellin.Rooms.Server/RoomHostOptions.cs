@@ -40,6 +40,9 @@ public sealed class RoomHostOptions
     /// <summary>Asked before every join by id, join by name and reconnect; return an exception to refuse it with its code.</summary>
     public Func<JoinAttempt, RoomException?>? JoinGate { get; set; }
 
+    /// <summary>Asked after <see cref="JoinGate"/>, for checks that wait on something outside the process (a shared directory).</summary>
+    public Func<JoinAttempt, ValueTask<RoomException?>>? JoinGateAsync { get; set; }
+
     /// <summary>Told about every join or reconnect that named a room id no live room has (for example to rate-limit guesses).</summary>
     public Action<JoinAttempt>? UnknownRoom { get; set; }
 

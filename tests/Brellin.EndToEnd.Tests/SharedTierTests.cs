@@ -163,8 +163,8 @@ public sealed class SharedTierTests(TestRedis redis) : IClassFixture<TestRedis>,
         await Until(() => kept.State.players.Count == 2, "a guest in the living matchmaker's lobby");
 
         await using var newcomer = new RedisLobbyDirectory(_backend, "ws://127.0.0.9:3011", TimeSpan.FromMinutes(1));
-        Assert.True(newcomer.TryClaim(lost.Id));
-        Assert.False(newcomer.TryClaim(kept.Id));
+        Assert.True(await newcomer.TryClaimAsync(lost.Id));
+        Assert.False(await newcomer.TryClaimAsync(kept.Id));
         await guest.LeaveAsync(consented: true);
     }
 

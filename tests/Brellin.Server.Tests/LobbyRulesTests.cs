@@ -149,10 +149,10 @@ public class LobbyRulesTests
     }
 
     [Fact]
-    public void Allocation_hands_out_a_server_and_marks_the_game_started()
+    public async Task Allocation_hands_out_a_server_and_marks_the_game_started()
     {
         SeatBoth();
-        Assert.True(_rules.Allocate(Host, 0, null).Changed);
+        Assert.True((await _rules.AllocateAsync(Host, 0, null)).Changed);
         Assert.True(_state.gameStarted);
         Assert.Equal(("allocated", "127.0.0.1", (ushort)2567), (_state.allocation.status, _state.allocation.ip, _state.allocation.port));
         Assert.Equal("2026-01-01T12:00:00.0000000Z", _state.allocation.updatedAt);
@@ -162,75 +162,75 @@ public class LobbyRulesTests
     }
 
     [Fact]
-    public void The_host_chosen_server_is_used_when_it_has_room()
+    public async Task The_host_chosen_server_is_used_when_it_has_room()
     {
         SeatBoth();
-        _rules.Allocate(Host, 0, 2);
+        await _rules.AllocateAsync(Host, 0, 2);
         Assert.Equal("127.0.0.2", _state.allocation.ip);
     }
 
     [Fact]
-    public void Only_the_host_may_ask_for_an_allocation()
+    public async Task Only_the_host_may_ask_for_an_allocation()
     {
         SeatBoth();
-        var outcome = _rules.Allocate(Guest, 0, null);
+        var outcome = await _rules.AllocateAsync(Guest, 0, null);
         Assert.Equal(ServerCodes.NotAllowed, outcome.Code);
         Assert.False(_state.gameStarted);
         Assert.Null(_state.allocation.status);
     }
 
     [Fact]
-    public void A_full_fleet_answers_capacity_full_with_no_address()
+    public async Task A_full_fleet_answers_capacity_full_with_no_address()
     {
         _fleet.ReportUnreachable(1);
         _fleet.ReportUnreachable(2);
         SeatBoth();
-        _rules.Allocate(Host, 0, null);
+        await _rules.AllocateAsync(Host, 0, null);
         Assert.True(_state.gameStarted);
         Assert.Equal(("capacity-full", "", (ushort)0), (_state.allocation.status, _state.allocation.ip, _state.allocation.port));
     }
 
     [Fact]
-    public void A_retry_moves_to_another_server_and_its_repeat_without_id_keeps_it()
+    public async Task A_retry_moves_to_another_server_and_its_repeat_without_id_keeps_it()
     {
         SeatBoth();
-        _rules.Allocate(Host, 0, 1);
+        await _rules.AllocateAsync(Host, 0, 1);
         Assert.Equal(1, _rules.AllocatedServerId);
 
         // The client's pair after a failure: retry with the chosen id, then the same retry without one.
         _clock.Advance(TimeSpan.FromSeconds(1));
-        _rules.Allocate(Host, 1, 1);
+        await _rules.AllocateAsync(Host, 1, 1);
         Assert.Equal(2, _rules.AllocatedServerId);
         var stamp = _state.allocation.updatedAt;
-        Assert.False(_rules.Allocate(Host, 1, null).Changed);
+        Assert.False((await _rules.AllocateAsync(Host, 1, null)).Changed);
         Assert.Equal((2, stamp), (_rules.AllocatedServerId, _state.allocation.updatedAt));
 
         // Second failure: both failed once, so the least loaded of all again.
-        _rules.Allocate(Host, 2, null);
+        await _rules.AllocateAsync(Host, 2, null);
         Assert.NotNull(_rules.AllocatedServerId);
         Assert.Equal("allocated", _state.allocation.status);
     }
 
     [Fact]
-    public void Starting_again_keeps_the_server_and_still_sends_a_change()
+    public async Task Starting_again_keeps_the_server_and_still_sends_a_change()
     {
         SeatBoth();
-        _rules.Allocate(Host, 0, null);
+        await _rules.AllocateAsync(Host, 0, null);
         var first = (_rules.AllocatedServerId, _state.allocation.updatedAt);
         _clock.Advance(TimeSpan.FromMilliseconds(1));
-        Assert.True(_rules.Allocate(Host, 0, null).Changed);
+        Assert.True((await _rules.AllocateAsync(Host, 0, null)).Changed);
         Assert.Equal(first.AllocatedServerId, _rules.AllocatedServerId);
         Assert.NotEqual(first.updatedAt, _state.allocation.updatedAt);
     }
 
     [Fact]
-    public void The_lobby_publishes_the_fleet_and_holds_its_server_until_closed()
+    public async Task The_lobby_publishes_the_fleet_and_holds_its_server_until_closed()
     {
         Assert.Equal(_fleet.ServersJson, _state.servers);
         SeatBoth();
-        _rules.Allocate(Host, 0, 1);
+        await _rules.AllocateAsync(Host, 0, 1);
         Assert.Equal(1, _fleet.LoadOf(1));
-        _rules.Close();
+        await _rules.CloseAsync();
         _clock.Advance(TimeSpan.FromSeconds(10));
         Assert.Equal(0, _fleet.LoadOf(1));
     }

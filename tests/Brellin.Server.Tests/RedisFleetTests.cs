@@ -55,10 +55,10 @@ public sealed class RedisFleetTests(TestRedis redis) : IClassFixture<TestRedis>,
         for (var s = 0; s < 3; s++)
         {
             for (var i = 0; i < preloaded[s]; i++)
-                Assert.Equal(s + 1, fleet.Allocate($"LOBBY{n++}", s + 1, []).Server?.Id);
+                Assert.Equal(s + 1, (await fleet.AllocateAsync($"LOBBY{n++}", s + 1, [])).Server?.Id);
         }
 
-        var result = fleet.Allocate("TARGET", preferred, avoid);
+        var result = await fleet.AllocateAsync("TARGET", preferred, avoid);
 
         Assert.Equal(expected, result.Server?.Id);
         if (result.Server is { } server)
@@ -74,13 +74,13 @@ public sealed class RedisFleetTests(TestRedis redis) : IClassFixture<TestRedis>,
         var two = Matchmaker();
 
         var results = await Task.WhenAll(Enumerable.Range(0, 40).Select(i =>
-            Task.Run(() => (i % 2 == 0 ? one : two).Allocate($"L{i:D5}", null, []))));
+            Task.Run(async () => await (i % 2 == 0 ? one : two).AllocateAsync($"L{i:D5}", null, []))));
 
         Assert.Equal(5, results.Count(r => r.Server?.Id == 1));
         Assert.Equal(3, results.Count(r => r.Server?.Id == 2));
         Assert.Equal(32, results.Count(r => !r.IsAllocated));
-        Assert.Equal(5, one.LoadOf(1));
-        Assert.Equal(3, two.LoadOf(2));
+        Assert.Equal(5, await one.LoadOfAsync(1));
+        Assert.Equal(3, await two.LoadOfAsync(2));
     }
 
     [Fact]
@@ -90,14 +90,14 @@ public sealed class RedisFleetTests(TestRedis redis) : IClassFixture<TestRedis>,
         await Server(2, 4);
         var one = Matchmaker();
         var two = Matchmaker();
-        Assert.Equal(1, one.Allocate("OTHER1", 1, []).Server?.Id);
-        Assert.Equal(2, one.Allocate("AAAAAA", null, []).Server?.Id);
+        Assert.Equal(1, (await one.AllocateAsync("OTHER1", 1, [])).Server?.Id);
+        Assert.Equal(2, (await one.AllocateAsync("AAAAAA", null, [])).Server?.Id);
 
         // Server 1 is now the less loaded, yet the lobby keeps server 2, whichever matchmaker asks.
-        Assert.True(one.Allocate("OTHER2", 2, []).IsAllocated);
-        Assert.Equal(2, two.Allocate("AAAAAA", null, []).Server?.Id);
-        Assert.Equal(2, one.Allocate("AAAAAA", null, []).Server?.Id);
-        Assert.Equal(2, one.LoadOf(2));
+        Assert.True((await one.AllocateAsync("OTHER2", 2, [])).IsAllocated);
+        Assert.Equal(2, (await two.AllocateAsync("AAAAAA", null, [])).Server?.Id);
+        Assert.Equal(2, (await one.AllocateAsync("AAAAAA", null, [])).Server?.Id);
+        Assert.Equal(2, await one.LoadOfAsync(2));
     }
 
     [Fact]
@@ -105,19 +105,19 @@ public sealed class RedisFleetTests(TestRedis redis) : IClassFixture<TestRedis>,
     {
         var (server, load) = await Server(1, 2);
         var fleet = Matchmaker(releaseGrace: TimeSpan.FromMilliseconds(300));
-        Assert.True(fleet.Allocate("AAAAAA", null, []).IsAllocated);
-        Assert.True(fleet.Allocate("BBBBBB", null, []).IsAllocated);
-        Assert.False(fleet.Allocate("CCCCCC", null, []).IsAllocated);
+        Assert.True((await fleet.AllocateAsync("AAAAAA", null, [])).IsAllocated);
+        Assert.True((await fleet.AllocateAsync("BBBBBB", null, [])).IsAllocated);
+        Assert.False((await fleet.AllocateAsync("CCCCCC", null, [])).IsAllocated);
 
         Assert.True(load.TryAdd("AAAAAA", out _));
         await server.ReportOnceAsync();
-        Assert.Equal(2, fleet.LoadOf(1));
+        Assert.Equal(2, await fleet.LoadOfAsync(1));
 
-        fleet.Release("BBBBBB");
-        Assert.False(fleet.Allocate("CCCCCC", null, []).IsAllocated);
+        await fleet.ReleaseAsync("BBBBBB");
+        Assert.False((await fleet.AllocateAsync("CCCCCC", null, [])).IsAllocated);
         await Task.Delay(500);
-        Assert.Equal(1, fleet.LoadOf(1));
-        Assert.True(fleet.Allocate("CCCCCC", null, []).IsAllocated);
+        Assert.Equal(1, await fleet.LoadOfAsync(1));
+        Assert.True((await fleet.AllocateAsync("CCCCCC", null, [])).IsAllocated);
     }
 
     [Fact]
@@ -137,8 +137,8 @@ public sealed class RedisFleetTests(TestRedis redis) : IClassFixture<TestRedis>,
         Assert.Equal([3], fleet.Servers.Select(s => s.Id));
         Assert.Contains("\"id\":3", fleet.ServersJson, StringComparison.Ordinal);
         Assert.DoesNotContain("\"id\":1", fleet.ServersJson, StringComparison.Ordinal);
-        Assert.Equal(3, fleet.Allocate("AAAAAA", 1, []).Server?.Id);
-        Assert.Equal(3, fleet.Allocate("BBBBBB", 2, []).Server?.Id);
+        Assert.Equal(3, (await fleet.AllocateAsync("AAAAAA", 1, [])).Server?.Id);
+        Assert.Equal(3, (await fleet.AllocateAsync("BBBBBB", 2, [])).Server?.Id);
     }
 
     [Fact]

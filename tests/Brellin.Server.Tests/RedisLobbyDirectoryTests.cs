@@ -27,8 +27,8 @@ public sealed class RedisLobbyDirectoryTests(TestRedis redis) : IClassFixture<Te
 
         var claims = await Task.WhenAll(codes.SelectMany(code => new[]
         {
-            Task.Run(() => (code, one.TryClaim(code))),
-            Task.Run(() => (code, two.TryClaim(code))),
+            Task.Run(async () => (code, await one.TryClaimAsync(code))),
+            Task.Run(async () => (code, await two.TryClaimAsync(code))),
         }));
 
         foreach (var group in claims.GroupBy(c => c.code))
@@ -43,10 +43,10 @@ public sealed class RedisLobbyDirectoryTests(TestRedis redis) : IClassFixture<Te
         var sequence = new Queue<string>(["AAAAAA", "AAAAAA", "BBBBBB"]);
         await using var two = Node("ws://10.0.0.2:3011", generate: sequence.Dequeue);
 
-        Assert.True(one.TryClaim("AAAAAA"));
-        Assert.Equal("BBBBBB", two.ClaimNewCode());
-        Assert.False(one.TryClaim("BBBBBB"));
-        Assert.False(one.TryClaim("not-a-code"));
+        Assert.True(await one.TryClaimAsync("AAAAAA"));
+        Assert.Equal("BBBBBB", await two.ClaimNewCodeAsync());
+        Assert.False(await one.TryClaimAsync("BBBBBB"));
+        Assert.False(await one.TryClaimAsync("not-a-code"));
     }
 
     [Fact]
@@ -54,33 +54,36 @@ public sealed class RedisLobbyDirectoryTests(TestRedis redis) : IClassFixture<Te
     {
         await using var one = Node("ws://10.0.0.1:3011");
         await using var two = Node("ws://10.0.0.2:3011");
-        Assert.True(one.TryClaim("CCCCCC"));
+        Assert.True(await one.TryClaimAsync("CCCCCC"));
 
-        Assert.Equal("ws://10.0.0.1:3011", two.RemoteHolder("CCCCCC"));
-        Assert.Null(one.RemoteHolder("CCCCCC"));
-        Assert.Null(two.RemoteHolder("DDDDDD"));
-        Assert.True(two.Contains("CCCCCC"));
+        Assert.Equal("ws://10.0.0.1:3011", await two.RemoteHolderAsync("CCCCCC"));
+        Assert.Null(await one.RemoteHolderAsync("CCCCCC"));
+        Assert.Null(await two.RemoteHolderAsync("DDDDDD"));
+        Assert.True(await two.ContainsAsync("CCCCCC"));
 
-        one.Release("CCCCCC");
-        Assert.Null(two.RemoteHolder("CCCCCC"));
-        Assert.False(two.Contains("CCCCCC"));
+        await one.ReleaseAsync("CCCCCC");
+        Assert.Null(await two.RemoteHolderAsync("CCCCCC"));
+        Assert.False(await two.ContainsAsync("CCCCCC"));
     }
 
     [Fact]
-    public async Task A_code_whose_holder_stops_renewing_frees_itself_and_the_old_holder_cannot_free_its_new_claim()
+    public async Task A_code_whose_holder_stops_renewing_frees_itself_and_the_old_holder_cannot_take_back_or_free_the_new_claim()
     {
         await using var dead = Node("ws://10.0.0.1:3011", TimeSpan.FromMilliseconds(300));
         await using var alive = Node("ws://10.0.0.2:3011");
-        Assert.True(dead.TryClaim("EEEEEE"));
-        Assert.False(alive.TryClaim("EEEEEE"));
+        Assert.True(await dead.TryClaimAsync("EEEEEE"));
+        Assert.True(await dead.TryClaimAsync("KKKKKK"));
+        Assert.False(await alive.TryClaimAsync("EEEEEE"));
 
         await Task.Delay(700);
-        Assert.True(alive.TryClaim("EEEEEE"));
+        Assert.True(await alive.TryClaimAsync("EEEEEE"));
+        Assert.True(await alive.TryClaimAsync("KKKKKK"));
 
-        // The first holder comes back late and closes its lobby: the code stays the new holder's.
-        dead.Release("EEEEEE");
+        // The first holder comes back late: one lobby closes, the other's lease comes up for renewal.
+        await dead.ReleaseAsync("EEEEEE");
         await dead.RenewOnceAsync();
-        Assert.Equal("ws://10.0.0.2:3011", dead.RemoteHolder("EEEEEE"));
+        Assert.Equal("ws://10.0.0.2:3011", await dead.RemoteHolderAsync("EEEEEE"));
+        Assert.Equal("ws://10.0.0.2:3011", await dead.RemoteHolderAsync("KKKKKK"));
         Assert.Equal(0, dead.Count);
     }
 
@@ -89,28 +92,28 @@ public sealed class RedisLobbyDirectoryTests(TestRedis redis) : IClassFixture<Te
     {
         var renewing = Node("ws://10.0.0.1:3011", TimeSpan.FromMilliseconds(400));
         await using var other = Node("ws://10.0.0.2:3011");
-        Assert.True(renewing.TryClaim("FFFFFF"));
-        Assert.True(other.TryClaim("GGGGGG"));
+        Assert.True(await renewing.TryClaimAsync("FFFFFF"));
+        Assert.True(await other.TryClaimAsync("GGGGGG"));
         renewing.StartRenewing();
 
         await Task.Delay(1200);
-        Assert.True(other.Contains("FFFFFF"));
+        Assert.True(await other.ContainsAsync("FFFFFF"));
 
         await renewing.DisposeAsync();
-        Assert.False(other.Contains("FFFFFF"));
-        Assert.True(other.Contains("GGGGGG"));
+        Assert.False(await other.ContainsAsync("FFFFFF"));
+        Assert.True(await other.ContainsAsync("GGGGGG"));
     }
 
     [Fact]
     public async Task A_claim_lost_while_its_holder_paused_is_taken_back_when_nobody_else_took_it()
     {
         await using var node = Node("ws://10.0.0.1:3011", TimeSpan.FromMilliseconds(200));
-        Assert.True(node.TryClaim("HHHHHH"));
+        Assert.True(await node.TryClaimAsync("HHHHHH"));
         await Task.Delay(400);
-        Assert.False(node.Contains("HHHHHH"));
+        Assert.False(await node.ContainsAsync("HHHHHH"));
 
         await node.RenewOnceAsync();
-        Assert.True(node.Contains("HHHHHH"));
+        Assert.True(await node.ContainsAsync("HHHHHH"));
         Assert.Equal(1, node.Count);
     }
 }

@@ -13,14 +13,14 @@ public sealed class RedisUnknownCodeLimiterTests(TestRedis redis) : IClassFixtur
         var one = new RedisUnknownCodeLimiter(backend, 3, TimeSpan.FromSeconds(30));
         var two = new RedisUnknownCodeLimiter(backend, 3, TimeSpan.FromSeconds(30));
 
-        Assert.False(one.RecordMiss("10.0.0.1"));
-        Assert.False(two.RecordMiss("10.0.0.1"));
-        Assert.False(two.RecordMiss("10.0.0.2"));
-        Assert.Equal(TimeSpan.Zero, one.BlockedFor("10.0.0.1"));
-        Assert.True(one.RecordMiss("10.0.0.1"));
+        Assert.False(await one.RecordMissAsync("10.0.0.1"));
+        Assert.False(await two.RecordMissAsync("10.0.0.1"));
+        Assert.False(await two.RecordMissAsync("10.0.0.2"));
+        Assert.Equal(TimeSpan.Zero, await one.BlockedForAsync("10.0.0.1"));
+        Assert.True(await one.RecordMissAsync("10.0.0.1"));
 
-        Assert.InRange(two.BlockedFor("10.0.0.1"), TimeSpan.FromSeconds(25), TimeSpan.FromSeconds(30));
-        Assert.Equal(TimeSpan.Zero, two.BlockedFor("10.0.0.2"));
+        Assert.InRange(await two.BlockedForAsync("10.0.0.1"), TimeSpan.FromSeconds(25), TimeSpan.FromSeconds(30));
+        Assert.Equal(TimeSpan.Zero, await two.BlockedForAsync("10.0.0.2"));
     }
 
     [Fact]
@@ -28,9 +28,9 @@ public sealed class RedisUnknownCodeLimiterTests(TestRedis redis) : IClassFixtur
     {
         await using var backend = await RedisBackend.ConnectAsync(new RedisOptions { Connection = redis.Connection, KeyPrefix = TestRedis.FreshPrefix() });
         var limiter = new RedisUnknownCodeLimiter(backend, 1, TimeSpan.FromMilliseconds(300));
-        Assert.True(limiter.RecordMiss("a"));
-        Assert.True(limiter.BlockedFor("a") > TimeSpan.Zero);
+        Assert.True(await limiter.RecordMissAsync("a"));
+        Assert.True(await limiter.BlockedForAsync("a") > TimeSpan.Zero);
         await Task.Delay(500);
-        Assert.Equal(TimeSpan.Zero, limiter.BlockedFor("a"));
+        Assert.Equal(TimeSpan.Zero, await limiter.BlockedForAsync("a"));
     }
 }

@@ -17,11 +17,11 @@ public interface IFleetRegistry
     /// not avoided, else the least loaded one not avoided, else the least loaded one at all.
     /// The choice is held for the lobby until <see cref="Release"/>.
     /// </summary>
-    FleetAllocation Allocate(string lobbyCode, int? preferredServerId, IReadOnlyCollection<int> avoid);
+    ValueTask<FleetAllocation> AllocateAsync(string lobbyCode, int? preferredServerId, IReadOnlyCollection<int> avoid);
 
     /// <summary>The lobby has closed; its hold fades once the game server's own report can show the room.</summary>
-    void Release(string lobbyCode);
+    ValueTask ReleaseAsync(string lobbyCode);
 
     /// <summary>Rooms counted against the server now (reported rooms and held allocations).</summary>
-    int LoadOf(int serverId);
+    ValueTask<int> LoadOfAsync(int serverId);
 }

@@ -56,6 +56,17 @@ public sealed class InMemoryFleetRegistry : IFleetRegistry
         }
     }
 
+    public ValueTask<FleetAllocation> AllocateAsync(string lobbyCode, int? preferredServerId, IReadOnlyCollection<int> avoid) =>
+        new(Allocate(lobbyCode, preferredServerId, avoid));
+
+    public ValueTask ReleaseAsync(string lobbyCode)
+    {
+        Release(lobbyCode);
+        return ValueTask.CompletedTask;
+    }
+
+    public ValueTask<int> LoadOfAsync(int serverId) => new(LoadOf(serverId));
+
     public FleetAllocation Allocate(string lobbyCode, int? preferredServerId, IReadOnlyCollection<int> avoid)
     {
         lock (_lock)

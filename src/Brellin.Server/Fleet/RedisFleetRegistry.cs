@@ -158,7 +158,7 @@ public sealed partial class RedisFleetRegistry : IFleetRegistry, IAsyncDisposabl
             LogLeft(_logger, server.Id, server.Name, server.Ip, server.Port);
     }
 
-    public FleetAllocation Allocate(string lobbyCode, int? preferredServerId, IReadOnlyCollection<int> avoid)
+    public async ValueTask<FleetAllocation> AllocateAsync(string lobbyCode, int? preferredServerId, IReadOnlyCollection<int> avoid)
     {
         ArgumentNullException.ThrowIfNull(avoid);
         var avoidText = "," + string.Join(",", avoid.Select(i => i.ToString(CultureInfo.InvariantCulture))) + ",";
@@ -166,8 +166,8 @@ public sealed partial class RedisFleetRegistry : IFleetRegistry, IAsyncDisposabl
         RedisResult result;
         try
         {
-            result = _backend.Database.ScriptEvaluate(AllocateScript, [RedisFleetKeys.Servers(_backend)],
-                [_backend.Options.KeyPrefix, lobbyCode, preferred, avoidText, (long)_hold.TotalMilliseconds]);
+            result = await _backend.Database.ScriptEvaluateAsync(AllocateScript, [RedisFleetKeys.Servers(_backend)],
+                [_backend.Options.KeyPrefix, lobbyCode, preferred, avoidText, (long)_hold.TotalMilliseconds]).ConfigureAwait(false);
         }
         catch (RedisException ex)
         {
@@ -185,12 +185,12 @@ public sealed partial class RedisFleetRegistry : IFleetRegistry, IAsyncDisposabl
             int.Parse(fields[3].ToString(), NumberStyles.None, CultureInfo.InvariantCulture)));
     }
 
-    public void Release(string lobbyCode)
+    public async ValueTask ReleaseAsync(string lobbyCode)
     {
         try
         {
-            _backend.Database.ScriptEvaluate(ReleaseScript, [],
-                [_backend.Options.KeyPrefix, lobbyCode, (long)_releaseGrace.TotalMilliseconds]);
+            await _backend.Database.ScriptEvaluateAsync(ReleaseScript, [],
+                [_backend.Options.KeyPrefix, lobbyCode, (long)_releaseGrace.TotalMilliseconds]).ConfigureAwait(false);
         }
         catch (RedisException ex)
         {
@@ -199,9 +199,9 @@ public sealed partial class RedisFleetRegistry : IFleetRegistry, IAsyncDisposabl
         }
     }
 
-    public int LoadOf(int serverId) =>
-        (int)_backend.Database.ScriptEvaluate(LoadScript,
-            [RedisFleetKeys.Server(_backend, serverId), RedisFleetKeys.Holds(_backend, serverId)]);
+    public async ValueTask<int> LoadOfAsync(int serverId) =>
+        (int)await _backend.Database.ScriptEvaluateAsync(LoadScript,
+            [RedisFleetKeys.Server(_backend, serverId), RedisFleetKeys.Holds(_backend, serverId)]).ConfigureAwait(false);
 
     public async ValueTask DisposeAsync()
     {

@@ -10,24 +10,48 @@ namespace Brellin.Server.Hosting;
 public static partial class UnknownCodeGuard
 {
     /// <param name="then">Asked after the limit let the attempt through (for example a redirect to another matchmaker).</param>
-    public static void Attach(RoomHostOptions options, IUnknownCodeLimiter limiter, ILogger logger, Func<JoinAttempt, RoomException?>? then = null)
+    public static void Attach(RoomHostOptions options, IUnknownCodeLimiter limiter, ILogger logger,
+        Func<JoinAttempt, ValueTask<RoomException?>>? then = null)
     {
-        options.JoinGate = attempt =>
+        options.JoinGateAsync = async attempt =>
         {
-            if (!IsGuess(attempt))
-                return then?.Invoke(attempt);
-            var wait = limiter.BlockedFor(Key(attempt));
-            if (wait <= TimeSpan.Zero)
-                return then?.Invoke(attempt);
-            var seconds = Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture);
-            return new RoomException(RoomCodes.TooManyAttempts,
-                $"too many joins with unknown codes from this address; try again in {seconds} s");
+            if (IsGuess(attempt))
+            {
+                var wait = await limiter.BlockedForAsync(Key(attempt)).ConfigureAwait(false);
+                if (wait > TimeSpan.Zero)
+                    return Refusal(wait);
+            }
+            return then is null ? null : await then(attempt).ConfigureAwait(false);
         };
         options.UnknownRoom = attempt =>
         {
-            if (IsGuess(attempt) && limiter.RecordMiss(Key(attempt)))
-                LogBlocked(logger, Key(attempt));
+            if (IsGuess(attempt))
+                _ = RecordAsync(limiter, Key(attempt), logger);
         };
+    }
+
+    // The host's hook cannot wait: the miss is recorded alongside the refusal. A shared limiter
+    // still sees it before the same address's next join, which goes out on the same connection later.
+    private static async Task RecordAsync(IUnknownCodeLimiter limiter, string address, ILogger logger)
+    {
+        try
+        {
+            if (await limiter.RecordMissAsync(address).ConfigureAwait(false))
+                LogBlocked(logger, address);
+        }
+#pragma warning disable CA1031 // A miss that could not be counted must not fault anything else.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            LogCountFailed(logger, address, ex.Message);
+        }
+    }
+
+    private static RoomException Refusal(TimeSpan wait)
+    {
+        var seconds = Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture);
+        return new RoomException(RoomCodes.TooManyAttempts,
+            $"too many joins with unknown codes from this address; try again in {seconds} s");
     }
 
     // Join by name never reaches a room by its code here (rooms are locked), and the game
@@ -35,6 +59,9 @@ public static partial class UnknownCodeGuard
     private static bool IsGuess(JoinAttempt attempt) => attempt.Kind is FrameType.JoinById or FrameType.Reconnect;
 
     private static string Key(JoinAttempt attempt) => attempt.RemoteAddress?.ToString() ?? "unknown";
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "A join with an unknown code from {Address} could not be counted: {Error}")]
+    private static partial void LogCountFailed(ILogger logger, string address, string error);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Address {Address} tried too many unknown codes; refusing its joins for a while")]
     private static partial void LogBlocked(ILogger logger, string address);

@@ -7,20 +7,15 @@ namespace Brellin.Server.Matchmaker;
 public interface ILobbyDirectory
 {
     /// <summary>Claims a new code that no live lobby holds.</summary>
-    string ClaimNewCode();
+    ValueTask<string> ClaimNewCodeAsync();
 
-    /// <summary>Claims a given code; false when a live lobby already holds it or it is malformed.</summary>
-    bool TryClaim(string code);
-
-    void Release(string code);
-
-    bool Contains(string code);
+    ValueTask ReleaseAsync(string code);
 
     /// <summary>
     /// The endpoint of another matchmaker that holds the code, or null when none does (the code is
     /// free, held here, or the directory knows no other matchmaker).
     /// </summary>
-    string? RemoteHolder(string code);
+    ValueTask<string?> RemoteHolderAsync(string code);
 
     /// <summary>Codes this process holds.</summary>
     int Count { get; }
@@ -51,6 +46,16 @@ public sealed class InMemoryLobbyDirectory : ILobbyDirectory
                 return _codes.Count;
         }
     }
+
+    public ValueTask<string> ClaimNewCodeAsync() => new(ClaimNewCode());
+
+    public ValueTask ReleaseAsync(string code)
+    {
+        Release(code);
+        return ValueTask.CompletedTask;
+    }
+
+    public ValueTask<string?> RemoteHolderAsync(string code) => new((string?)null);
 
     public string ClaimNewCode()
     {
@@ -83,5 +88,4 @@ public sealed class InMemoryLobbyDirectory : ILobbyDirectory
             return _codes.Contains(code);
     }
 
-    public string? RemoteHolder(string code) => null;
 }

@@ -10,7 +10,7 @@ namespace Brellin.Server.Matchmaker;
 /// </summary>
 public static class LobbyRedirect
 {
-    public static RoomException? Check(JoinAttempt attempt, RoomHost? host, ILobbyDirectory directory)
+    public static async ValueTask<RoomException?> CheckAsync(JoinAttempt attempt, RoomHost? host, ILobbyDirectory directory)
     {
         ArgumentNullException.ThrowIfNull(attempt);
         ArgumentNullException.ThrowIfNull(directory);
@@ -18,7 +18,7 @@ public static class LobbyRedirect
             return null;
         if (host?.FindRoom(attempt.Target) is not null)
             return null;
-        return directory.RemoteHolder(attempt.Target) is { } endpoint
+        return await directory.RemoteHolderAsync(attempt.Target).ConfigureAwait(false) is { } endpoint
             ? new RoomException(LobbyCodes.HeldElsewhere, endpoint)
             : null;
     }

@@ -22,14 +22,14 @@ public sealed partial class LobbyRoom : ServerRoom<MatchmakerLobbyState>
 
     private LobbyRules Rules => _rules ?? throw new InvalidOperationException("the lobby is not created");
 
-    protected override Task OnCreate(Payload options)
+    protected override async Task OnCreate(Payload options)
     {
-        var code = Services.Directory.ClaimNewCode();
+        var code = await Services.Directory.ClaimNewCodeAsync().ConfigureAwait(false);
         // The directory may be shared by several matchmakers; this host's own ids must be free too.
         while (!TrySetRoomId(code))
         {
-            Services.Directory.Release(code);
-            code = Services.Directory.ClaimNewCode();
+            await Services.Directory.ReleaseAsync(code).ConfigureAwait(false);
+            code = await Services.Directory.ClaimNewCodeAsync().ConfigureAwait(false);
         }
         Locked = true;
         MaxClients = Seats;
@@ -38,7 +38,6 @@ public sealed partial class LobbyRoom : ServerRoom<MatchmakerLobbyState>
         foreach (var shape in MessageTable.Lobby.Values)
             OnMessage(shape.Type, (client, payload) => Handle(shape, client, payload));
         LogCreated(Services.Logger, code);
-        return Task.CompletedTask;
     }
 
     protected override Task OnJoin(ClientSession client, Payload options)
@@ -57,18 +56,17 @@ public sealed partial class LobbyRoom : ServerRoom<MatchmakerLobbyState>
         return Task.CompletedTask;
     }
 
-    protected override Task OnDispose()
+    protected override async Task OnDispose()
     {
         if (_rules is not null)
         {
-            _rules.Close();
-            Services.Directory.Release(_rules.LobbyCode);
+            await _rules.CloseAsync().ConfigureAwait(false);
+            await Services.Directory.ReleaseAsync(_rules.LobbyCode).ConfigureAwait(false);
             LogClosed(Services.Logger, _rules.LobbyCode);
         }
-        return Task.CompletedTask;
     }
 
-    private void Handle(MessageShape shape, ClientSession client, Payload payload)
+    private async Task Handle(MessageShape shape, ClientSession client, Payload payload)
     {
         var check = shape.Check(payload);
         if (!check.IsValid)
@@ -83,7 +81,7 @@ public sealed partial class LobbyRoom : ServerRoom<MatchmakerLobbyState>
             Messages.SwitchRoomsPlayerCommand => Rules.Switch(client.SessionId),
             Messages.SetStartingLevelCommand => Rules.SetStartingLevel(client.SessionId, args.Text(PayloadFields.Level)),
             Messages.SetConnectionStatusPlayerCommand => Rules.SetConnectionStatus(client.SessionId, args.Text(PayloadFields.Status)),
-            Messages.GetAllocationCommand => Allocate(client, args),
+            Messages.GetAllocationCommand => await Allocate(client, args).ConfigureAwait(false),
             _ => LobbyOutcome.Refused(RoomCodes.UnknownMessageType, "unknown message"),
         };
         if (outcome.IsRefused)
@@ -93,11 +91,11 @@ public sealed partial class LobbyRoom : ServerRoom<MatchmakerLobbyState>
         }
     }
 
-    private LobbyOutcome Allocate(ClientSession client, CommandArgs args)
+    private async Task<LobbyOutcome> Allocate(ClientSession client, CommandArgs args)
     {
         var retry = args.Integer(PayloadFields.Retry);
         var serverId = args.OptionalInteger(PayloadFields.ServerId);
-        var outcome = Rules.Allocate(client.SessionId, retry, serverId);
+        var outcome = await Rules.AllocateAsync(client.SessionId, retry, serverId).ConfigureAwait(false);
         if (outcome.Changed)
         {
             var allocation = State.allocation;

@@ -133,7 +133,7 @@ public sealed class LobbyRules(MatchmakerLobbyState state, string lobbyCode, IFl
     /// once without a server id: when that retry already got a server, the repeat changes nothing,
     /// so both players keep reading the same address.
     /// </summary>
-    public LobbyOutcome Allocate(string sender, long retry, long? serverId)
+    public async Task<LobbyOutcome> AllocateAsync(string sender, long retry, long? serverId)
     {
         if (!IsHost(sender))
             return LobbyOutcome.Refused(ServerCodes.NotAllowed, "only the host starts the game");
@@ -155,7 +155,7 @@ public sealed class LobbyRules(MatchmakerLobbyState state, string lobbyCode, IFl
             _failedServers.Add(failed);
         }
 
-        var result = fleet.Allocate(LobbyCode, preferred, _failedServers);
+        var result = await fleet.AllocateAsync(LobbyCode, preferred, _failedServers).ConfigureAwait(false);
         _lastRetry = retry;
         State.gameStarted = true;
         allocation.updatedAt = time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
@@ -177,7 +177,7 @@ public sealed class LobbyRules(MatchmakerLobbyState state, string lobbyCode, IFl
     }
 
     /// <summary>The lobby is closing: its hold on a game server fades.</summary>
-    public void Close() => fleet.Release(LobbyCode);
+    public ValueTask CloseAsync() => fleet.ReleaseAsync(LobbyCode);
 
     private bool IsHost(string sessionId) => State.players.TryGetValue(sessionId, out var player) && player.host;
 

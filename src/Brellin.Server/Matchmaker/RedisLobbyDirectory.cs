@@ -95,29 +95,30 @@ public sealed partial class RedisLobbyDirectory : ILobbyDirectory, IAsyncDisposa
         _renewing ??= RenewLoopAsync(_stop.Token);
     }
 
-    public string ClaimNewCode()
+    public async ValueTask<string> ClaimNewCodeAsync()
     {
         for (var i = 0; i < MaxAttempts; i++)
         {
             var code = _generate();
-            if (TryClaim(code))
+            if (await TryClaimAsync(code).ConfigureAwait(false))
                 return code;
         }
         throw new InvalidOperationException("No free invitation code was found.");
     }
 
-    public bool TryClaim(string code)
+    /// <summary>Claims a given code; false when a live lobby on any matchmaker holds it, or it is malformed.</summary>
+    public async ValueTask<bool> TryClaimAsync(string code)
     {
         if (!InvitationCode.IsValid(code))
             return false;
-        if (!_backend.Database.StringSet(KeyOf(code), HolderValue, Lease, When.NotExists))
+        if (!await _backend.Database.StringSetAsync(KeyOf(code), HolderValue, Lease, When.NotExists).ConfigureAwait(false))
             return false;
         lock (_lock)
             _held.Add(code);
         return true;
     }
 
-    public void Release(string code)
+    public async ValueTask ReleaseAsync(string code)
     {
         bool mine;
         lock (_lock)
@@ -126,7 +127,7 @@ public sealed partial class RedisLobbyDirectory : ILobbyDirectory, IAsyncDisposa
             return;
         try
         {
-            _backend.Database.ScriptEvaluate(ReleaseScript, [KeyOf(code)], [HolderValue]);
+            await _backend.Database.ScriptEvaluateAsync(ReleaseScript, [KeyOf(code)], [HolderValue]).ConfigureAwait(false);
         }
         catch (RedisException ex)
         {
@@ -135,16 +136,18 @@ public sealed partial class RedisLobbyDirectory : ILobbyDirectory, IAsyncDisposa
         }
     }
 
-    public bool Contains(string code) => InvitationCode.IsValid(code) && _backend.Database.KeyExists(KeyOf(code));
+    /// <summary>Whether any matchmaker holds the code.</summary>
+    public async ValueTask<bool> ContainsAsync(string code) =>
+        InvitationCode.IsValid(code) && await _backend.Database.KeyExistsAsync(KeyOf(code)).ConfigureAwait(false);
 
-    public string? RemoteHolder(string code)
+    public async ValueTask<string?> RemoteHolderAsync(string code)
     {
         if (!InvitationCode.IsValid(code))
             return null;
         string? holder;
         try
         {
-            holder = _backend.Database.StringGet(KeyOf(code));
+            holder = await _backend.Database.StringGetAsync(KeyOf(code)).ConfigureAwait(false);
         }
         catch (RedisException ex)
         {

@@ -40,11 +40,11 @@ public sealed class RedisUnknownCodeLimiter : IUnknownCodeLimiter
         _blockFor = blockFor;
     }
 
-    public TimeSpan BlockedFor(string address)
+    public async ValueTask<TimeSpan> BlockedForAsync(string address)
     {
         try
         {
-            var left = _backend.Database.KeyTimeToLive(BlockKey(address));
+            var left = await _backend.Database.KeyTimeToLiveAsync(BlockKey(address)).ConfigureAwait(false);
             return left is { } wait && wait > TimeSpan.Zero ? wait : TimeSpan.Zero;
         }
         catch (RedisException)
@@ -54,11 +54,11 @@ public sealed class RedisUnknownCodeLimiter : IUnknownCodeLimiter
         }
     }
 
-    public bool RecordMiss(string address)
+    public async ValueTask<bool> RecordMissAsync(string address)
     {
-        var result = _backend.Database.ScriptEvaluate(MissScript,
+        var result = await _backend.Database.ScriptEvaluateAsync(MissScript,
             [MissKey(address), BlockKey(address)],
-            [_missesPerWindow, (long)_blockFor.TotalMilliseconds, WindowMilliseconds, Guid.NewGuid().ToString("N")]);
+            [_missesPerWindow, (long)_blockFor.TotalMilliseconds, WindowMilliseconds, Guid.NewGuid().ToString("N")]).ConfigureAwait(false);
         return (long)result == 1;
     }
 

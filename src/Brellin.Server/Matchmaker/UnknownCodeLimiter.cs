@@ -7,10 +7,10 @@ namespace Brellin.Server.Matchmaker;
 public interface IUnknownCodeLimiter
 {
     /// <summary>How long the address is still refused, or zero when it may try.</summary>
-    TimeSpan BlockedFor(string address);
+    ValueTask<TimeSpan> BlockedForAsync(string address);
 
     /// <summary>Records one miss; true when this miss pushed the address over the limit.</summary>
-    bool RecordMiss(string address);
+    ValueTask<bool> RecordMissAsync(string address);
 }
 
 /// <summary>The limiter of one process.</summary>
@@ -42,6 +42,10 @@ public sealed class UnknownCodeLimiter : IUnknownCodeLimiter
                 return _entries.Count;
         }
     }
+
+    public ValueTask<TimeSpan> BlockedForAsync(string address) => new(BlockedFor(address));
+
+    public ValueTask<bool> RecordMissAsync(string address) => new(RecordMiss(address));
 
     /// <summary>How long the address is still refused, or zero when it may try.</summary>
     public TimeSpan BlockedFor(string address)
