@@ -43,6 +43,7 @@ internal static class Program
             Console.WriteLine("| backend | matchmakers | lobbies/s | create p50 | create p99 | start p50 | start p99 | allocate call p50 | allocate call p99 |");
             Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- |");
             await RunAsync("in memory", null, 1, seconds, players, allocations);
+            await RunAsync("Redis", connection, 1, seconds, players, allocations);
             await RunAsync("Redis", connection, 2, seconds, players, allocations);
         }
         finally

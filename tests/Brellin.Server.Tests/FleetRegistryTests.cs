@@ -82,6 +82,38 @@ public class FleetRegistryTests
     }
 
     [Fact]
+    public void The_load_follows_holds_through_reports_moves_releases_and_lapses()
+    {
+        var fleet = Fleet((1, 0), (2, 0));
+        fleet.ReportStatus(1, new GameServerStatus(0, 10, []));
+        fleet.ReportStatus(2, new GameServerStatus(0, 10, []));
+        fleet.Allocate("AAAAAA", 1, []);
+        fleet.Allocate("BBBBBB", 1, []);
+        Assert.Equal((2, 0), (fleet.LoadOf(1), fleet.LoadOf(2)));
+
+        // A's room shows up, then A starts again on the other server: counted there, and its room still here.
+        fleet.ReportStatus(1, new GameServerStatus(1, 10, ["AAAAAA"]));
+        Assert.Equal(2, fleet.LoadOf(1));
+        fleet.Allocate("AAAAAA", 2, []);
+        Assert.Equal((2, 1), (fleet.LoadOf(1), fleet.LoadOf(2)));
+
+        // The room closes on server 1; B is released twice and lapses once.
+        fleet.ReportStatus(1, new GameServerStatus(0, 10, []));
+        Assert.Equal(1, fleet.LoadOf(1));
+        fleet.Release("BBBBBB");
+        _clock.Advance(TimeSpan.FromSeconds(5));
+        fleet.Release("BBBBBB");
+        _clock.Advance(TimeSpan.FromSeconds(5));
+        Assert.Equal((0, 1), (fleet.LoadOf(1), fleet.LoadOf(2)));
+
+        // A hold released and then taken again before its grace ends is not dropped by the old lapse.
+        fleet.Release("AAAAAA");
+        fleet.Allocate("AAAAAA", 2, []);
+        _clock.Advance(TimeSpan.FromSeconds(11));
+        Assert.Equal((0, 1), (fleet.LoadOf(1), fleet.LoadOf(2)));
+    }
+
+    [Fact]
     public void An_unreachable_server_is_skipped_until_it_answers_again()
     {
         var fleet = Fleet((1, 5), (2, 5));

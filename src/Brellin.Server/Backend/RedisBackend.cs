@@ -51,7 +51,7 @@ public sealed class RedisBackend : IAsyncDisposable
         {
             connection = await ConnectionMultiplexer.ConnectAsync(configuration).WaitAsync(ct).ConfigureAwait(false);
         }
-        catch (RedisException ex)
+        catch (Exception ex) when (ex is RedisException or TimeoutException)
         {
             throw new BackendException($"Redis at {endpoint} cannot be reached: {FirstSentence(ex.Message)}", ex);
         }
@@ -59,7 +59,7 @@ public sealed class RedisBackend : IAsyncDisposable
         {
             await connection.GetDatabase().PingAsync().ConfigureAwait(false);
         }
-        catch (RedisException ex)
+        catch (Exception ex) when (ex is RedisException or TimeoutException)
         {
             await connection.DisposeAsync().ConfigureAwait(false);
             throw new BackendException($"Redis at {endpoint} does not answer: {FirstSentence(ex.Message)}", ex);

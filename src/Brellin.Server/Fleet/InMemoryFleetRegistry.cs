@@ -9,6 +9,9 @@ public sealed class InMemoryFleetRegistry : IFleetRegistry
 
     private readonly Dictionary<int, ServerState> _servers = [];
     private readonly Dictionary<string, Hold> _holds = new(StringComparer.Ordinal);
+
+    // Released holds by the time they lapse; an entry whose hold changed since is skipped.
+    private readonly PriorityQueue<string, DateTimeOffset> _lapsing = new();
     private readonly TimeProvider _time;
     private readonly TimeSpan _releaseGrace;
     private readonly Lock _lock = new();
@@ -44,6 +47,7 @@ public sealed class InMemoryFleetRegistry : IFleetRegistry
             state.ReportedCapacity = Math.Max(0, status.Capacity);
             state.RoomIds = new HashSet<string>(status.RoomIds ?? [], StringComparer.Ordinal);
             state.ReportedRooms = Math.Max(status.Rooms, state.RoomIds.Count);
+            state.UnreportedHolds = state.HoldCodes.Count(c => !state.RoomIds.Contains(c));
         }
     }
 
@@ -72,7 +76,7 @@ public sealed class InMemoryFleetRegistry : IFleetRegistry
         lock (_lock)
         {
             PruneHolds();
-            _holds.Remove(lobbyCode);
+            RemoveHold(lobbyCode);
             ServerState? chosen = null;
             if (preferredServerId is { } id && _servers.TryGetValue(id, out var preferred)
                 && HasRoom(preferred) && !avoid.Contains(id))
@@ -81,6 +85,9 @@ public sealed class InMemoryFleetRegistry : IFleetRegistry
             if (chosen is null)
                 return FleetAllocation.CapacityFull;
             _holds[lobbyCode] = new Hold(chosen.Entry.Id, null);
+            chosen.HoldCodes.Add(lobbyCode);
+            if (!chosen.RoomIds.Contains(lobbyCode))
+                chosen.UnreportedHolds++;
             return new FleetAllocation(chosen.Entry);
         }
     }
@@ -90,7 +97,11 @@ public sealed class InMemoryFleetRegistry : IFleetRegistry
         lock (_lock)
         {
             if (_holds.TryGetValue(lobbyCode, out var hold) && hold.ExpiresAt is null)
-                _holds[lobbyCode] = hold with { ExpiresAt = _time.GetUtcNow() + _releaseGrace };
+            {
+                var lapses = _time.GetUtcNow() + _releaseGrace;
+                _holds[lobbyCode] = hold with { ExpiresAt = lapses };
+                _lapsing.Enqueue(lobbyCode, lapses);
+            }
         }
     }
 
@@ -136,31 +147,28 @@ public sealed class InMemoryFleetRegistry : IFleetRegistry
     }
 
     // Reported rooms plus held allocations whose room the server has not reported yet: a game
-    // room takes the lobby's code as its id, so one game is never counted twice.
-    private int Load(ServerState state)
+    // room takes the lobby's code as its id, so one game is never counted twice. Both counts are
+    // kept up to date, so an allocation costs the same with ten holds or ten thousand.
+    private static int Load(ServerState state) => state.ReportedRooms + state.UnreportedHolds;
+
+    private void RemoveHold(string code)
     {
-        var load = state.ReportedRooms;
-        foreach (var (code, hold) in _holds)
-        {
-            if (hold.ServerId == state.Entry.Id && !state.RoomIds.Contains(code))
-                load++;
-        }
-        return load;
+        if (!_holds.Remove(code, out var hold) || !_servers.TryGetValue(hold.ServerId, out var state))
+            return;
+        state.HoldCodes.Remove(code);
+        if (!state.RoomIds.Contains(code))
+            state.UnreportedHolds--;
     }
 
     private void PruneHolds()
     {
         var now = _time.GetUtcNow();
-        List<string>? expired = null;
-        foreach (var (code, hold) in _holds)
+        while (_lapsing.TryPeek(out var code, out var at) && at <= now)
         {
-            if (hold.ExpiresAt is { } at && at <= now)
-                (expired ??= []).Add(code);
+            _lapsing.Dequeue();
+            if (_holds.TryGetValue(code, out var hold) && hold.ExpiresAt == at)
+                RemoveHold(code);
         }
-        if (expired is null)
-            return;
-        foreach (var code in expired)
-            _holds.Remove(code);
     }
 
     private sealed class ServerState(GameServerEntry entry)
@@ -175,6 +183,12 @@ public sealed class InMemoryFleetRegistry : IFleetRegistry
         public int ReportedRooms { get; set; }
 
         public HashSet<string> RoomIds { get; set; } = new(StringComparer.Ordinal);
+
+        /// <summary>The lobbies holding an allocation on this server.</summary>
+        public HashSet<string> HoldCodes { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>Of <see cref="HoldCodes"/>, those whose room the server has not reported.</summary>
+        public int UnreportedHolds { get; set; }
     }
 
     private sealed record Hold(int ServerId, DateTimeOffset? ExpiresAt);

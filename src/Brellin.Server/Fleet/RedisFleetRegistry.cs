@@ -169,7 +169,7 @@ public sealed partial class RedisFleetRegistry : IFleetRegistry, IAsyncDisposabl
             result = await _backend.Database.ScriptEvaluateAsync(AllocateScript, [RedisFleetKeys.Servers(_backend)],
                 [_backend.Options.KeyPrefix, lobbyCode, preferred, avoidText, (long)_hold.TotalMilliseconds]).ConfigureAwait(false);
         }
-        catch (RedisException ex)
+        catch (Exception ex) when (ex is RedisException or TimeoutException)
         {
             // The players are told no server is free now and may start again.
             LogAllocateFailed(_logger, lobbyCode, ex.Message);
@@ -192,7 +192,7 @@ public sealed partial class RedisFleetRegistry : IFleetRegistry, IAsyncDisposabl
             await _backend.Database.ScriptEvaluateAsync(ReleaseScript, [],
                 [_backend.Options.KeyPrefix, lobbyCode, (long)_releaseGrace.TotalMilliseconds]).ConfigureAwait(false);
         }
-        catch (RedisException ex)
+        catch (Exception ex) when (ex is RedisException or TimeoutException)
         {
             // The hold lapses by itself.
             LogReleaseFailed(_logger, lobbyCode, ex.Message);
@@ -222,7 +222,7 @@ public sealed partial class RedisFleetRegistry : IFleetRegistry, IAsyncDisposabl
                 {
                     await RefreshAsync().ConfigureAwait(false);
                 }
-                catch (RedisException ex)
+                catch (Exception ex) when (ex is RedisException or TimeoutException)
                 {
                     LogRefreshFailed(_logger, ex.Message);
                 }

@@ -107,7 +107,7 @@ public sealed partial class RedisFleetReporter : BackgroundService
             await _backend.Database.ScriptEvaluateAsync(LeaveScript, Keys(), [Entry.Id, _instance]).ConfigureAwait(false);
             LogLeft(_logger, Entry.Id);
         }
-        catch (RedisException ex)
+        catch (Exception ex) when (ex is RedisException or TimeoutException)
         {
             LogReportFailed(_logger, ex.Message);
         }
@@ -127,7 +127,7 @@ public sealed partial class RedisFleetReporter : BackgroundService
                         LogReportBack(_logger);
                     _failing = false;
                 }
-                catch (Exception ex) when (ex is RedisException or BackendException)
+                catch (Exception ex) when (ex is RedisException or TimeoutException or BackendException)
                 {
                     if (!_failing)
                         LogReportFailed(_logger, ex.Message);

@@ -129,7 +129,7 @@ public sealed partial class RedisLobbyDirectory : ILobbyDirectory, IAsyncDisposa
         {
             await _backend.Database.ScriptEvaluateAsync(ReleaseScript, [KeyOf(code)], [HolderValue]).ConfigureAwait(false);
         }
-        catch (RedisException ex)
+        catch (Exception ex) when (ex is RedisException or TimeoutException)
         {
             // The lease runs out by itself; the code is free again then.
             LogReleaseFailed(_logger, code, ex.Message);
@@ -149,7 +149,7 @@ public sealed partial class RedisLobbyDirectory : ILobbyDirectory, IAsyncDisposa
         {
             holder = await _backend.Database.StringGetAsync(KeyOf(code)).ConfigureAwait(false);
         }
-        catch (RedisException ex)
+        catch (Exception ex) when (ex is RedisException or TimeoutException)
         {
             LogLookupFailed(_logger, code, ex.Message);
             return null;
@@ -200,7 +200,7 @@ public sealed partial class RedisLobbyDirectory : ILobbyDirectory, IAsyncDisposa
             foreach (var code in codes)
                 await _backend.Database.ScriptEvaluateAsync(ReleaseScript, [KeyOf(code)], [HolderValue]).ConfigureAwait(false);
         }
-        catch (RedisException ex)
+        catch (Exception ex) when (ex is RedisException or TimeoutException)
         {
             LogReleaseFailed(_logger, string.Join(" ", codes), ex.Message);
         }
@@ -222,7 +222,7 @@ public sealed partial class RedisLobbyDirectory : ILobbyDirectory, IAsyncDisposa
                 {
                     await RenewOnceAsync().ConfigureAwait(false);
                 }
-                catch (RedisException ex)
+                catch (Exception ex) when (ex is RedisException or TimeoutException)
                 {
                     // Renewed again at the next tick; a lobby survives a blip shorter than its lease.
                     LogRenewFailed(_logger, ex.Message);

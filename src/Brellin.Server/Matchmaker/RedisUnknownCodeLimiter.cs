@@ -47,7 +47,7 @@ public sealed class RedisUnknownCodeLimiter : IUnknownCodeLimiter
             var left = await _backend.Database.KeyTimeToLiveAsync(BlockKey(address)).ConfigureAwait(false);
             return left is { } wait && wait > TimeSpan.Zero ? wait : TimeSpan.Zero;
         }
-        catch (RedisException)
+        catch (Exception ex) when (ex is RedisException or TimeoutException)
         {
             // Redis out of reach: joins go on; the lobby lookups fail on their own.
             return TimeSpan.Zero;
