@@ -80,4 +80,40 @@ public sealed class SettingsTests : IDisposable
             """{ "Matchmaker": { "Fleet": [ { "Id": 1, "Port": 1 }, { "Id": 1, "Port": 2 } ] } }""");
         Assert.Contains(Load().Validate(), e => e.Contains("id 1 twice", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_redis_switches_select_the_shared_backend_and_name_this_node()
+    {
+        Assert.False(Load().Redis.IsSet);
+
+        var options = Load("--redis", "10.0.0.5:6379,password=x", "--matchmaker-public-endpoint", "ws://mm1.example.net:3011",
+            "--game-server-id", "4", "--game-name", "Europe 1", "--game-public-address", "gs4.example.net");
+
+        Assert.True(options.Redis.IsSet);
+        Assert.Equal("10.0.0.5:6379,password=x", options.Redis.Connection);
+        Assert.Equal("ws://mm1.example.net:3011", options.Matchmaker.PublicEndpoint);
+        Assert.Equal((4, "Europe 1", "gs4.example.net"), (options.Game.ServerId, options.Game.Name, options.Game.PublicAddress));
+        Assert.Empty(options.Validate());
+    }
+
+    [Theory]
+    [InlineData("--game-server-id", "-1", "Game:ServerId")]
+    [InlineData("--matchmaker-public-endpoint", "http://mm1:3011", "Matchmaker:PublicEndpoint")]
+    [InlineData("--matchmaker-public-endpoint", "mm1:3011", "Matchmaker:PublicEndpoint")]
+    [InlineData("--fleet", "Local@127.0.0.1:2567", "Matchmaker:Fleet is not used with Redis")]
+    public void Shared_backend_settings_that_cannot_work_are_reported(string flag, string value, string named)
+    {
+        var errors = Load("--redis", "127.0.0.1:6379", flag, value).Validate();
+        Assert.Contains(errors, e => e.Contains(named, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("""{ "Redis": { "Connection": "r:6379", "ReportSeconds": 2, "ServerExpirySeconds": 2 } }""", "Redis:ServerExpirySeconds")]
+    [InlineData("""{ "Redis": { "Connection": "r:6379", "LobbyLeaseSeconds": 0 } }""", "Redis:LobbyLeaseSeconds")]
+    [InlineData("""{ "Redis": { "Connection": "r:6379", "HoldSeconds": -1 } }""", "Redis:HoldSeconds")]
+    public void Shared_backend_periods_that_cannot_work_are_reported(string json, string named)
+    {
+        File.WriteAllText(Path.Combine(_dir, "appsettings.json"), json);
+        Assert.Contains(Load().Validate(), e => e.Contains(named, StringComparison.Ordinal));
+    }
 }

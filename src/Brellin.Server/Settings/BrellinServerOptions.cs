@@ -3,6 +3,9 @@ namespace Brellin.Server.Settings;
 /// <summary>Everything an operator can set for the two servers, bound from the configuration root.</summary>
 public sealed class BrellinServerOptions
 {
+    // The endpoint travels as a close reason, which the room host cuts at 100 characters.
+    private const int MaxEndpointLength = 100;
+
     public ServerRole Role { get; set; } = ServerRole.Both;
 
     public MatchmakerOptions Matchmaker { get; set; } = new();
@@ -60,8 +63,9 @@ public sealed class BrellinServerOptions
             if (Role.RunsMatchmaker() && Matchmaker.Fleet.Count > 0)
                 errors.Add("Matchmaker:Fleet is not used with Redis: game servers register themselves.");
             if (Role.RunsMatchmaker() && !string.IsNullOrEmpty(Matchmaker.PublicEndpoint)
-                && !(Uri.TryCreate(Matchmaker.PublicEndpoint, UriKind.Absolute, out var uri) && uri.Scheme is "ws" or "wss"))
-                errors.Add("Matchmaker:PublicEndpoint must be a ws:// or wss:// address.");
+                && !(Matchmaker.PublicEndpoint.Length <= MaxEndpointLength && !Matchmaker.PublicEndpoint.Contains(' ', StringComparison.Ordinal)
+                    && Uri.TryCreate(Matchmaker.PublicEndpoint, UriKind.Absolute, out var uri) && uri.Scheme is "ws" or "wss"))
+                errors.Add($"Matchmaker:PublicEndpoint must be a ws:// or wss:// address of at most {MaxEndpointLength} characters.");
         }
         return errors;
     }

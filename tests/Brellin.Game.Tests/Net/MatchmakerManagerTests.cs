@@ -88,6 +88,73 @@ public sealed class MatchmakerManagerTests : IAsyncLifetime
         Assert.False(MatchmakerManager.IsInLobby);
     }
 
+    /// <summary>A matchmaker that holds no lobby and sends every join to <paramref name="target"/>, as one sharing a directory does.</summary>
+    private static async Task<Brellin.Rooms.Server.RoomHost> Redirector(Func<string> target)
+    {
+        var host = new Brellin.Rooms.Server.RoomHost(new Brellin.Rooms.Server.RoomHostOptions
+        {
+            JoinGate = attempt => attempt.Kind == FrameType.JoinById ? new RoomException(LobbyCodes.HeldElsewhere, target()) : null,
+        });
+        host.Define<ScriptedLobbyRoom>(RoomNames.Lobby);
+        await host.StartAsync();
+        return host;
+    }
+
+    [Fact]
+    public void A_join_sent_to_the_lobby_s_matchmaker_is_followed_there_and_reconnects_there()
+    {
+        using var net = new NetHarness();
+        var bot = Wait.On(_servers.Bot(_servers.Lobby.Endpoint).CreateAsync<MatchmakerLobbyState>(RoomNames.Lobby));
+        var redirector = Wait.On(Task.Run(() => Redirector(() => _servers.LobbyProxy.Endpoint)));
+        try
+        {
+            var manager = net.AddMatchmakerManager(redirector.Endpoint);
+            var reconnects = 0;
+            MatchmakerManager.OnReconnect += () => reconnects++;
+
+            net.Await(manager.JoinLobby(bot.Id), "the join");
+
+            Assert.Equal(bot.Id, MatchmakerManager.Lobby!.Id);
+            Assert.True(net.Engine.Log.Contains(LogLevel.Info, "The lobby is held by another matchmaker, joining there"));
+            Assert.Single(net.Loadings);
+
+            // The redirecting matchmaker knows no such room: a reconnection must go where the join went.
+            _servers.LobbyProxy.DropAll();
+            net.RunUntil(() => reconnects == 1, "the reconnection");
+            Assert.Equal(bot.Id, MatchmakerManager.Lobby!.Id);
+            Wait.On(bot.LeaveAsync());
+        }
+        finally
+        {
+            Wait.On(Task.Run(() => redirector.StopAsync()));
+        }
+    }
+
+    [Theory]
+    [InlineData("loop")]
+    [InlineData("http://127.0.0.1:1")]
+    [InlineData("")]
+    public void A_redirect_is_followed_once_and_only_to_a_room_address(string target)
+    {
+        using var net = new NetHarness();
+        Brellin.Rooms.Server.RoomHost? redirector = null;
+        redirector = Wait.On(Task.Run(() => Redirector(() => target == "loop" ? redirector!.Endpoint : target)));
+        try
+        {
+            var manager = net.AddMatchmakerManager(redirector.Endpoint);
+
+            var e = net.AwaitFailure(manager.JoinLobby("ABCDEF"), "the failure");
+
+            Assert.Equal("Failed to connect to the matchmaker", e.Message);
+            Assert.False(MatchmakerManager.IsInLobby);
+            Assert.True(net.Engine.Log.Contains(LogLevel.Warning, "Error connecting to the matchmaker (method 1)"));
+        }
+        finally
+        {
+            Wait.On(Task.Run(() => redirector.StopAsync()));
+        }
+    }
+
     [Fact]
     public void When_every_endpoint_fails_the_caller_hears_it()
     {
