@@ -107,6 +107,7 @@ public sealed class SharedTierTests(TestRedis redis) : IClassFixture<TestRedis>,
             Assert.Contains(await guest.Logs(), l => l.Contains("held by another matchmaker", StringComparison.Ordinal) && l.Contains(one.Endpoint, StringComparison.Ordinal));
             Assert.Contains($"Lobby {code} created", one.Log, StringComparison.Ordinal);
             Assert.DoesNotContain($"Lobby {code} created", two.Log, StringComparison.Ordinal);
+            Assert.Contains($"Lobby {code} is held by {one.Endpoint}: the join is sent there", two.Log, StringComparison.Ordinal);
         });
     }
 

@@ -211,7 +211,7 @@ public static partial class BrellinServers
         UnknownCodeGuard.Attach(hostOptions,
             new RedisUnknownCodeLimiter(backend, options.UnknownCodeMissesPerMinute, TimeSpan.FromSeconds(options.UnknownCodeBlockSeconds)),
             logger,
-            attempt => LobbyRedirect.CheckAsync(attempt, host, directory));
+            attempt => LobbyRedirect.CheckAsync(attempt, host, directory, logger));
         host = new RoomHost(hostOptions);
         host.Define<LobbyRoom>(RoomNames.Lobby)
             .WithMaxClients(LobbyRoom.Seats)

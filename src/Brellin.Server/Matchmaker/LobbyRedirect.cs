@@ -1,6 +1,7 @@
 using Brellin.Rooms;
 using Brellin.Rooms.Server;
 using Brellin.State;
+using Microsoft.Extensions.Logging;
 
 namespace Brellin.Server.Matchmaker;
 
@@ -8,9 +9,9 @@ namespace Brellin.Server.Matchmaker;
 /// Sends a join for a lobby another matchmaker holds on to that matchmaker: the refusal's message is
 /// its endpoint. A lobby lives on one matchmaker only; nothing is relayed between them.
 /// </summary>
-public static class LobbyRedirect
+public static partial class LobbyRedirect
 {
-    public static async ValueTask<RoomException?> CheckAsync(JoinAttempt attempt, RoomHost? host, ILobbyDirectory directory)
+    public static async ValueTask<RoomException?> CheckAsync(JoinAttempt attempt, RoomHost? host, ILobbyDirectory directory, ILogger logger)
     {
         ArgumentNullException.ThrowIfNull(attempt);
         ArgumentNullException.ThrowIfNull(directory);
@@ -18,8 +19,12 @@ public static class LobbyRedirect
             return null;
         if (host?.FindRoom(attempt.Target) is not null)
             return null;
-        return await directory.RemoteHolderAsync(attempt.Target).ConfigureAwait(false) is { } endpoint
-            ? new RoomException(LobbyCodes.HeldElsewhere, endpoint)
-            : null;
+        if (await directory.RemoteHolderAsync(attempt.Target).ConfigureAwait(false) is not { } endpoint)
+            return null;
+        LogSent(logger, attempt.Target, endpoint);
+        return new RoomException(LobbyCodes.HeldElsewhere, endpoint);
     }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Lobby {Code} is held by {Endpoint}: the join is sent there")]
+    private static partial void LogSent(ILogger logger, string code, string endpoint);
 }
