@@ -26,6 +26,7 @@ public static class CreditsContent
         new("ExCSS", "MIT"),
         new("MessagePack for C#", "MIT", "MessagePack"),
         new("Microsoft.NET.StringTools", "MIT"),
+        new("StackExchange.Redis, RESPite, System.IO.Hashing", "MIT", "StackExchange.Redis"),
     ];
 
     /// <summary>Fonts; the sources are the files under the shipped fonts folder.</summary>
