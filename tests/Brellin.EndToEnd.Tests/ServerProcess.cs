@@ -14,7 +14,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
 
     private ServerProcess(Process process) => _process = process;
 
-    public static string DllPath { get; } = Find();
+    public static string DllPath { get; } = DesktopProgram.Find("Brellin.Server");
 
     public int Port { get; private set; }
 
@@ -99,20 +99,6 @@ public sealed partial class ServerProcess : IAsyncDisposable
             _listening.TrySetResult(int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
         if (line.Contains("Running as", StringComparison.Ordinal))
             _running.TrySetResult();
-    }
-
-    private static string Find()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var framework = here.Name;
-        var configuration = here.Parent!.Name;
-        for (var dir = here; dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "Brellin.Server", "bin", configuration, framework, "Brellin.Server.dll");
-            if (File.Exists(candidate))
-                return candidate;
-        }
-        throw new FileNotFoundException("Brellin.Server.dll not found; build src/Brellin.Server first.");
     }
 
     [GeneratedRegex(@"listening on ws://[^:]+:(\d+)")]

@@ -211,27 +211,8 @@ public sealed partial class RedisFleetRegistry : IFleetRegistry, IAsyncDisposabl
         _stop.Dispose();
     }
 
-    private async Task RefreshLoopAsync(CancellationToken ct)
-    {
-        using var timer = new PeriodicTimer(_refreshEvery);
-        try
-        {
-            while (await timer.WaitForNextTickAsync(ct).ConfigureAwait(false))
-            {
-                try
-                {
-                    await RefreshAsync().ConfigureAwait(false);
-                }
-                catch (Exception ex) when (ex is RedisException or TimeoutException)
-                {
-                    LogRefreshFailed(_logger, ex.Message);
-                }
-            }
-        }
-        catch (OperationCanceledException)
-        {
-        }
-    }
+    private Task RefreshLoopAsync(CancellationToken ct) =>
+        RedisLoop.RunAsync(_refreshEvery, RefreshAsync, error => LogRefreshFailed(_logger, error), () => LogRefreshBack(_logger), ct);
 
     private sealed record Snapshot(IReadOnlyList<GameServerEntry> Servers, string Json);
 
@@ -246,6 +227,9 @@ public sealed partial class RedisFleetRegistry : IFleetRegistry, IAsyncDisposabl
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "The fleet could not be read: {Error}")]
     private static partial void LogRefreshFailed(ILogger logger, string error);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "The fleet is read again")]
+    private static partial void LogRefreshBack(ILogger logger);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Lobby {Code}: its game server hold could not be released now ({Error}); it lapses by itself")]
     private static partial void LogReleaseFailed(ILogger logger, string code, string error);

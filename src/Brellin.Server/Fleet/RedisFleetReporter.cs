@@ -56,7 +56,6 @@ public sealed partial class RedisFleetReporter : BackgroundService
     private readonly TimeSpan _expiry;
     private readonly ILogger _logger;
     private readonly string _instance = Guid.NewGuid().ToString("N");
-    private bool _failing;
 
     public RedisFleetReporter(RedisBackend backend, GameServerEntry entry, GameLoadTracker load, TimeSpan period, TimeSpan expiry, ILogger logger)
     {
@@ -113,32 +112,8 @@ public sealed partial class RedisFleetReporter : BackgroundService
         }
     }
 
-    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
-    {
-        using var timer = new PeriodicTimer(_period);
-        try
-        {
-            while (await timer.WaitForNextTickAsync(stoppingToken).ConfigureAwait(false))
-            {
-                try
-                {
-                    await ReportOnceAsync().ConfigureAwait(false);
-                    if (_failing)
-                        LogReportBack(_logger);
-                    _failing = false;
-                }
-                catch (Exception ex) when (ex is RedisException or TimeoutException or BackendException)
-                {
-                    if (!_failing)
-                        LogReportFailed(_logger, ex.Message);
-                    _failing = true;
-                }
-            }
-        }
-        catch (OperationCanceledException)
-        {
-        }
-    }
+    protected override Task ExecuteAsync(CancellationToken stoppingToken) =>
+        RedisLoop.RunAsync(_period, ReportOnceAsync, error => LogReportFailed(_logger, error), () => LogReportBack(_logger), stoppingToken);
 
     private RedisKey[] Keys() =>
     [

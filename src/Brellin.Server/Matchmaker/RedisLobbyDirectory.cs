@@ -211,34 +211,18 @@ public sealed partial class RedisLobbyDirectory : ILobbyDirectory, IAsyncDisposa
 
     private string KeyOf(string code) => _backend.Key("lobby:" + code);
 
-    private async Task RenewLoopAsync(CancellationToken ct)
-    {
-        using var timer = new PeriodicTimer(Lease / 3);
-        try
-        {
-            while (await timer.WaitForNextTickAsync(ct).ConfigureAwait(false))
-            {
-                try
-                {
-                    await RenewOnceAsync().ConfigureAwait(false);
-                }
-                catch (Exception ex) when (ex is RedisException or TimeoutException)
-                {
-                    // Renewed again at the next tick; a lobby survives a blip shorter than its lease.
-                    LogRenewFailed(_logger, ex.Message);
-                }
-            }
-        }
-        catch (OperationCanceledException)
-        {
-        }
-    }
+    // A lobby survives a blip shorter than its lease: the next tick renews it.
+    private Task RenewLoopAsync(CancellationToken ct) =>
+        RedisLoop.RunAsync(Lease / 3, RenewOnceAsync, error => LogRenewFailed(_logger, error), () => LogRenewBack(_logger), ct);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Lobby {Code}: another matchmaker holds its code now")]
     private static partial void LogLost(ILogger logger, string code);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Lobby leases could not be renewed: {Error}")]
     private static partial void LogRenewFailed(ILogger logger, string error);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Lobby leases are renewed again")]
+    private static partial void LogRenewBack(ILogger logger);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Lobby code {Code} could not be freed now ({Error}); its lease runs out by itself")]
     private static partial void LogReleaseFailed(ILogger logger, string code, string error);
