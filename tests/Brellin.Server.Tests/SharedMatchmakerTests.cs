@@ -71,6 +71,34 @@ public sealed class SharedMatchmakerTests(TestRedis redis) : IClassFixture<TestR
     }
 
     [Fact]
+    public async Task Lobbies_outlive_a_redis_restart_and_their_codes_are_claimed_again()
+    {
+        await using var own = await TestRedis.StartAsync();
+        var prefix = TestRedis.FreshPrefix();
+        var options = Options(ServerRole.Both, prefix);
+        options.Redis.Connection = own.Connection;
+        options.Redis.LobbyLeaseSeconds = 0.6;
+        await using var servers = await BrellinServers.StartAsync(options);
+        var create = () => new RoomClient(servers.MatchmakerEndpoint!, null).CreateAsync<MatchmakerLobbyState>(RoomNames.Lobby);
+        var host = await create();
+
+        own.Kill();
+        await Assert.ThrowsAnyAsync<Exception>(create);
+        await host.Send(Messages.SwitchRoomsPlayerCommand);
+        await Eventually(() => host.State.players[host.SessionId].character == "Riru", "the lobby still answers");
+
+        await own.RestartAsync();
+        await using var look = await RedisBackend.ConnectAsync(new RedisOptions { Connection = own.Connection, KeyPrefix = prefix });
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!await look.Database.KeyExistsAsync(prefix + "lobby:" + host.Id))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the lobby's code was not claimed again");
+            await Task.Delay(100);
+        }
+        Assert.NotEqual(host.Id, (await create()).Id);
+    }
+
+    [Fact]
     public async Task Servers_do_not_start_when_redis_cannot_be_reached()
     {
         var options = Options(ServerRole.Both, "unused:");

@@ -28,31 +28,50 @@ public sealed class TestRedis : IAsyncLifetime, IAsyncDisposable
 
     public async Task InitializeAsync()
     {
-        var program = FindOnPath("redis-server")
-            ?? throw new InvalidOperationException("redis-server is not installed; the shared-backend tests need it (apt-get install redis-server).");
         for (var attempt = 0; attempt < 5 && _process is null; attempt++)
         {
             Port = FreePort();
-            var start = new ProcessStartInfo(program)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var arg in new[] { "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--protected-mode", "no" })
-                start.ArgumentList.Add(arg);
-            var process = Process.Start(start) ?? throw new InvalidOperationException("redis-server did not start");
-            process.OutputDataReceived += (_, _) => { };
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            if (await AnswersAsync(process))
-                _process = process;
-            else
-                Stop(process);
+            _process = await LaunchAsync();
         }
         if (_process is null)
             throw new InvalidOperationException("redis-server did not come up on a free loopback port");
+    }
+
+    /// <summary>A fresh, empty server on the same port, as after a crash and a restart.</summary>
+    public async Task RestartAsync()
+    {
+        Kill();
+        for (var attempt = 0; attempt < 20 && _process is null; attempt++)
+        {
+            _process = await LaunchAsync();
+            if (_process is null)
+                await Task.Delay(100);
+        }
+        if (_process is null)
+            throw new InvalidOperationException($"redis-server did not come back on port {Port}");
+    }
+
+    private async Task<Process?> LaunchAsync()
+    {
+        var program = FindOnPath("redis-server")
+            ?? throw new InvalidOperationException("redis-server is not installed; the shared-backend tests need it (apt-get install redis-server).");
+        var start = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--protected-mode", "no" })
+            start.ArgumentList.Add(arg);
+        var process = Process.Start(start) ?? throw new InvalidOperationException("redis-server did not start");
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (await AnswersAsync(process))
+            return process;
+        Stop(process);
+        return null;
     }
 
     /// <summary>Stops the server at once, as a crash would.</summary>
