@@ -90,13 +90,13 @@ public sealed class RedisLobbyDirectoryTests(TestRedis redis) : IClassFixture<Te
     [Fact]
     public async Task Renewed_leases_outlive_their_length_and_a_clean_stop_frees_only_its_own_codes()
     {
-        var renewing = Node("ws://10.0.0.1:3011", TimeSpan.FromMilliseconds(400));
+        var renewing = Node("ws://10.0.0.1:3011", TimeSpan.FromSeconds(1));
         await using var other = Node("ws://10.0.0.2:3011");
         Assert.True(await renewing.TryClaimAsync("FFFFFF"));
         Assert.True(await other.TryClaimAsync("GGGGGG"));
         renewing.StartRenewing();
 
-        await Task.Delay(1200);
+        await Task.Delay(2500);
         Assert.True(await other.ContainsAsync("FFFFFF"));
 
         await renewing.DisposeAsync();
