@@ -24,9 +24,15 @@ public sealed record CloseUpLook
 
     /// <summary>The close button changes the cursor under the pointer.</summary>
     public bool CloseCursor { get; init; }
+
+    /// <summary>The room behind is blurred while the close-up is open.</summary>
+    public bool Blur { get; init; } = true;
+
+    /// <summary>A click beside the panel (on the backdrop) closes the close-up.</summary>
+    public bool CloseOnClickBeside { get; init; } = true;
 }
 
-/// <summary>A close-up: a full-view layer with a panel for its content and a close button, shown and hidden by its <see cref="ZoomHandler"/>.</summary>
+/// <summary>A close-up: a full-view layer over the blurred room, with a panel for its content and a close button, shown and hidden by its <see cref="ZoomHandler"/>.</summary>
 public static class CloseUpBuilder
 {
     public static readonly Vector2 CloseButtonSize = new(600, 150);
@@ -42,6 +48,14 @@ public static class CloseUpBuilder
         }
 
         closeUp.AddComponent<Image>(i => i.Color = SceneKit.Ink.WithAlpha(look.DimAlpha));
+        CloseUpBlur? blur = null;
+        if (look.Blur)
+        {
+            blur = SceneKit.Panel(closeUp, "Blur").AddComponent<CloseUpBlur>();
+        }
+
+        // Behind the panel, so a click on the panel's content never reaches it.
+        var beside = look.CloseOnClickBeside ? SceneKit.Panel(closeUp, "Overlay", Color.White.WithAlpha(0f)).AddComponent<OverlayButton>() : null;
         if (look.PanelSize is { } size)
         {
             panel = SceneKit.Box(closeUp, "Panel", Vector2.Zero, size);
@@ -54,8 +68,18 @@ public static class CloseUpBuilder
             SceneKit.Stretch(panel.RectTransform!);
         }
 
-        var zoom = closeUp.AddComponent<ZoomHandler>(configure);
-        var close = SceneKit.Button(look.CloseOnPanel ? panel : closeUp, "Close", "UI_BUTTON_CLOSE", look.ClosePosition, zoom.Hide, CloseButtonSize);
+        var zoom = closeUp.AddComponent<ZoomHandler>(z =>
+        {
+            z.backgroundBlur = blur;
+            configure?.Invoke(z);
+        });
+        if (beside is not null)
+        {
+            beside.variant = OverlayButton.Variant.Close;
+            beside.zoomHandler = zoom;
+        }
+
+        var close = LevelButtons.Captioned(look.CloseOnPanel ? panel : closeUp, "Close", "UI_BUTTON_CLOSE", look.ClosePosition, zoom.Hide, CloseButtonSize);
         if (look.CloseCursor)
         {
             close.GameObject.AddComponent<CursorChanger>();

@@ -81,8 +81,8 @@ public static class HintPanelBuilder
         });
 
         Hints? hints = null;
-        var next = SceneKit.Button(body, "Next", "H_BUTTON_SHOW", layout.NextButton, () => hints?.ShowNextHint(), layout.ButtonSize);
-        var previous = SceneKit.Button(body, "Previous", "H_BUTTON_PREVIOUS", layout.NextButton with { X = -layout.NextButton.X }, () => hints?.ShowPreviousHint(), layout.ButtonSize);
+        var next = LevelButtons.Captioned(body, "Next", "H_BUTTON_SHOW", layout.NextButton, () => hints?.ShowNextHint(), layout.ButtonSize);
+        var previous = LevelButtons.Captioned(body, "Previous", "H_BUTTON_PREVIOUS", layout.NextButton with { X = -layout.NextButton.X }, () => hints?.ShowPreviousHint(), layout.ButtonSize);
         if (layout.ButtonFontSize is { } fontSize)
         {
             foreach (var caption in new[] { next, previous }.Select(b => b.GetComponentInChildren<TextLabel>()))

@@ -47,7 +47,7 @@ public static class Level1Hints
             {
                 SceneKit.Label(label, "Glyph", WelcomeSlice.Word[..1], Vector2.Zero, new Vector2(110, 110), 64f).Color = SceneKit.Ink;
             }
-            button.AddComponent<PlainButton>().Clicked += () =>
+            LevelButtons.On(button, () =>
             {
                 foreach (var other in panels.Where(p => p != hints && p.hintsVisible))
                 {
@@ -55,7 +55,7 @@ public static class Level1Hints
                 }
 
                 hints.Toggle();
-            };
+            });
             x += 300f;
         }
 

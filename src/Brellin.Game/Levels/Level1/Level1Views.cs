@@ -203,8 +203,8 @@ public static class Level1Views
         Uncover();
         if (GameObject.FindObject("Canvas/Room/FloorProps/Paper/Hit") is { } hit)
         {
-            hit.GetComponent<PlainButton>()?.Click();
-            hit.GetComponent<PlainButton>()?.Click();
+            hit.GetComponent<BrellinButton>()?.Click();
+            hit.GetComponent<BrellinButton>()?.Click();
         }
 
         GameObject.FindFirstComponent<StoneUnfold>()?.Unfold();

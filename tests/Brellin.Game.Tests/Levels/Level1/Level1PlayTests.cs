@@ -5,6 +5,7 @@ using Brellin.Level1.Mobile;
 using Brellin.Lock;
 using Brellin.Network;
 using Brellin.Rooms;
+using Brellin.Levels.Kit;
 using Brellin.Scenes;
 using Brellin.Level1;
 using Brellin.State;
@@ -23,7 +24,7 @@ public sealed class Level1PlayTests(GameServerFixture server) : IClassFixture<Ga
     private static NetworkGameState State => NetworkManager.Room!.State;
 
     private static void Click(string path) =>
-        (GameObject.FindObject(path) ?? throw new InvalidOperationException("no active " + path)).GetComponent<PlainButton>()!.Click();
+        (GameObject.FindObject(path) ?? throw new InvalidOperationException("no active " + path)).GetComponent<BrellinButton>()!.Click();
 
     /// <summary>What the presser learns from the reader: the cells to press, read off the two screens.</summary>
     private static List<int> Answer(NetworkMobile m)

@@ -31,7 +31,7 @@ public static class PhoneBuilder
         }
 
         opener = Level1Content.Picture(canvas, "HangingPhone", "phone-hanging", new Vector2(-1150, 330), new Vector2(260, 620));
-        opener.AddComponent<PlainButton>().Clicked += zoom.Show;
+        LevelButtons.On(opener, zoom.Show);
         opener.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Zoom);
         return zoom;
     }
@@ -116,7 +116,7 @@ public static class PhoneBuilder
             var id = MobileSlice.KeyOf(i);
             var key = SceneKit.Box(keys, "Key" + id, CellPosition(i), new Vector2(300, 300));
             key.AddComponent<Image>(img => img.Color = Color.White.WithAlpha(0f));
-            key.AddComponent<PlainButton>().Clicked += () => phone.ButtonPressed(id);
+            LevelButtons.On(key, () => phone.ButtonPressed(id));
             key.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
         }
     }

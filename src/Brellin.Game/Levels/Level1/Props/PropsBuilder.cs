@@ -66,14 +66,14 @@ public static class PropsBuilder
             p.unfoldedColliderOffset = UnfoldedPaperOffset;
             p.unfoldedColliderSize = HalfOpenPaperSize;
         });
-        paperHit.GameObject.AddComponent<PlainButton>().Clicked += () =>
+        LevelButtons.On(paperHit.GameObject, () =>
         {
             paperUnfold.Unfold();
             var size = paperUnfold.currentFoldingState == FoldingState.Stage2 ? HalfOpenPaperSize : OpenPaperSize;
             sheet.Size = size;
             sheet.RectTransform!.SizeDelta = size;
             sheet.RectTransform.AnchoredPosition = UnfoldedPaperOffset;
-        };
+        });
         return props;
     }
 }

@@ -128,7 +128,7 @@ public static class SignBuilder
             control.Transform.LocalScale = new Vector2(1, -1);
         }
 
-        control.AddComponent<PlainButton>().Clicked += onClick;
+        LevelButtons.On(control, onClick);
         control.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
     }
 }
