@@ -1,7 +1,8 @@
 using System.Numerics;
 using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
-using Brellin.Game.Tests.Toolkit;
+using Brellin.UI;
+using Parts = Brellin.Game.Tests.Toolkit.Kit;
 using Brellin.Levels.Kit;
 using Brellin.Scenes;
 
@@ -12,11 +13,11 @@ public sealed class CloseUpBuilderTests
     // A close-up over a room: a framed panel in the middle with one clickable thing on it.
     private static (ZoomHandler Zoom, GameObject Panel, List<string> Clicks) Build(CloseUpLook look)
     {
-        var canvas = Kit.Canvas();
+        var canvas = Parts.Canvas();
         var clicks = new List<string>();
         var zoom = CloseUpBuilder.Build("CloseUp", canvas, look, out var panel);
-        var item = Kit.Box(panel, "Item", new Vector2(0, 0), new Vector2(200, 200));
-        item.AddComponent<UI.BrellinButton>().OnButtonClick.AddListener(() => clicks.Add("item"));
+        var item = Parts.Box(panel, "Item", new Vector2(0, 0), new Vector2(200, 200));
+        item.AddComponent<BrellinButton>().OnButtonClick.AddListener(() => clicks.Add("item"));
         return (zoom, panel, clicks);
     }
 
@@ -25,7 +26,7 @@ public sealed class CloseUpBuilderTests
     [Fact]
     public void Opening_blurs_the_room_behind_and_closing_stops_it()
     {
-        using var h = Kit.Harness();
+        using var h = Parts.Harness();
         var (zoom, _, _) = Build(new CloseUpLook { PanelSize = new Vector2(1200, 900) });
         h.Tick();
         var blur = Blur(zoom);
@@ -46,7 +47,7 @@ public sealed class CloseUpBuilderTests
     [InlineData(0f, 0f, true)]       // on the content: stays open, the content takes the click
     public void A_click_beside_the_panel_closes_the_close_up_and_one_on_it_does_not(float x, float y, bool staysOpen)
     {
-        using var h = Kit.Harness();
+        using var h = Parts.Harness();
         h.Input.WindowSize = new Vector2(3840, 2160);
         var (zoom, _, clicks) = Build(new CloseUpLook { PanelSize = new Vector2(1200, 900) });
         h.Tick();
@@ -62,7 +63,7 @@ public sealed class CloseUpBuilderTests
     [Fact]
     public void A_look_may_keep_the_close_up_open_on_a_click_beside_it_and_leave_the_room_sharp()
     {
-        using var h = Kit.Harness();
+        using var h = Parts.Harness();
         h.Input.WindowSize = new Vector2(3840, 2160);
         var (zoom, _, _) = Build(new CloseUpLook { PanelSize = new Vector2(1200, 900), CloseOnClickBeside = false, Blur = false });
         h.Tick();
@@ -78,14 +79,14 @@ public sealed class CloseUpBuilderTests
     [Fact]
     public void The_close_button_is_a_brellin_button_that_closes_it()
     {
-        using var h = Kit.Harness();
+        using var h = Parts.Harness();
         h.Input.WindowSize = new Vector2(3840, 2160);
         var (zoom, _, _) = Build(new CloseUpLook { PanelSize = new Vector2(1200, 900) });
         h.Tick();
         zoom.Show();
         h.Tick();
 
-        zoom.zoomButtons!.GetComponent<UI.BrellinButton>()!.Click();
+        zoom.zoomButtons!.GetComponent<BrellinButton>()!.Click();
 
         Assert.False(zoom.IsShown);
     }
@@ -93,9 +94,9 @@ public sealed class CloseUpBuilderTests
     [Fact]
     public void A_scene_set_blur_given_by_the_caller_wins_over_the_close_ups_own()
     {
-        using var h = Kit.Harness();
+        using var h = Parts.Harness();
         var other = new GameObject("SceneBlur").AddComponent<CloseUpBlur>();
-        var zoom = CloseUpBuilder.Build("CloseUp", Kit.Canvas(), new CloseUpLook(), out _, z => z.backgroundBlur = other);
+        var zoom = CloseUpBuilder.Build("CloseUp", Parts.Canvas(), new CloseUpLook(), out _, z => z.backgroundBlur = other);
         h.Tick();
 
         zoom.Show();
