@@ -5,7 +5,7 @@ namespace Brellin.Game.Tests.Level3;
 /// <summary>Every one of the 6^7 sets of turns, checked against the board's twelve contacts.</summary>
 public sealed class DiscLayoutSolverTests
 {
-    private static List<int[]> Solutions(IReadOnlyList<int> picture)
+    internal static List<int[]> Solutions(IReadOnlyList<int> picture)
     {
         var found = new List<int[]>();
         var rotations = new int[DiscLayout.DiscCount];
