@@ -34,6 +34,9 @@ public sealed class GameBoyController : Component
     public LineRenderer? lineRenderer;
     public Transform? startPosition;
 
+    /// <summary>Marks the path's end, so both players see where the next step starts.</summary>
+    public Transform? head;
+
     // Feedbacks
     public FeedbackPlayer? sequenceChangedFeedback;
     public FeedbackPlayer? errorFeedback;
@@ -206,7 +209,12 @@ public sealed class GameBoyController : Component
 
         var start = startPosition is null ? Vector2.Zero : lineRenderer.Transform.WorldToLocal(startPosition.Position);
         var steps = powered && _bound is not null ? _bound.sequence.ToArray() : [];
-        lineRenderer.SetPositions(PathPoints(start, steps, stepX, stepY));
+        var points = PathPoints(start, steps, stepX, stepY);
+        lineRenderer.SetPositions(points);
+        if (head is not null)
+        {
+            head.Position = lineRenderer.Transform.LocalToWorld(points[^1]);
+        }
     }
 
     /// <summary>Puts the cartridge in: the screen shows the shared path from now on.</summary>
