@@ -258,9 +258,6 @@ def cryptex(name, title, opened):
         b += f'  <rect id="hollow" x="120" y="240" width="1360" height="320" rx="40" fill="url(#dark)"/>\n'
     b += f'  <rect id="left-cap" x="20" y="200" width="220" height="400" rx="60" fill="url(#metal)" stroke="{INK}" stroke-width="12"/>\n'
     b += f'  <path fill="none" stroke="{BRASS_DARK}" stroke-width="10" d="M80,220 V580 M180,220 V580"/>\n'
-    if not opened:
-        b += f'  <rect id="right-cap" x="1360" y="200" width="220" height="400" rx="60" fill="url(#metal)" stroke="{INK}" stroke-width="12"/>\n'
-        b += f'  <path fill="none" stroke="{BRASS_DARK}" stroke-width="10" d="M1420,220 V580 M1520,220 V580"/>\n'
     b += f'  <rect id="barrel" x="230" y="250" width="1140" height="300" fill="url(#metal)" stroke="{INK}" stroke-width="10"/>\n'
     b += "  <g id=\"ring-slots\">\n"
     for k in range(4):
@@ -298,8 +295,12 @@ def notebook_spread():
     rnd = random.Random(9)
     defs = (linear("left", [(0, "#e5dbc4", None), (0.9, PAPER, None), (1, "#d8ccb1", None)], x2=1, y2=0)
             + linear("right", [(0, "#d8ccb1", None), (0.1, PAPER, None), (1, "#e5dbc4", None)], x2=1, y2=0)
-            + linear("leather", [(0, "#7a2f28", None), (1, "#4f1d18", None)]))
-    b = f'  <rect id="cover" x="0" y="0" width="3000" height="1800" rx="40" fill="url(#leather)" stroke="{INK}" stroke-width="14"/>\n'
+            + linear("cloth", [(0, "#4a5c48", None), (1, "#2e3a2d", None)])
+            + '    <pattern id="weave" width="14" height="14" patternUnits="userSpaceOnUse" patternTransform="rotate(35)">'
+              '<path d="M0,3H14M0,10H14" stroke="#000" stroke-opacity=".12" stroke-width="3"/></pattern>\n')
+    # The cover is the design sheet's notebook: green cloth, a red ribbon.
+    b = f'  <rect id="cover" x="0" y="0" width="3000" height="1800" rx="40" fill="url(#cloth)" stroke="{INK}" stroke-width="14"/>\n'
+    b += '  <rect x="0" y="0" width="3000" height="1800" rx="40" fill="url(#weave)"/>\n'
     b += f'  <rect id="page-left" x="60" y="50" width="1440" height="1700" fill="url(#left)"/>\n'
     b += f'  <rect id="page-right" x="1500" y="50" width="1440" height="1700" fill="url(#right)"/>\n'
     lines = " ".join(f"M100,{y} H1460 M1540,{y} H2900" for y in range(160, 1720, 70))
@@ -309,8 +310,9 @@ def notebook_spread():
     # page edges: a few stacked sheets
     b += f'  <path fill="none" stroke="#cdbf9f" stroke-width="4" d="M60,1760 H1500 M60,1768 H1500 M1500,1760 H2940 M1500,1768 H2940"/>\n'
     # coffee ring for life
+    b += f'  <path id="ribbon" fill="{BRICK}" stroke="{INK}" stroke-width="6" d="M2880,40 H2920 V1840 L2900,1810 L2880,1840 Z"/>\n'
     b += f'  <circle cx="2650" cy="1500" r="130" fill="none" stroke="#8c6526" stroke-width="10" opacity="0.22"/>\n'
-    svg("notebook-spread", 3000, 1800, "The notebook opened flat: two ruled pages in a red leather cover", b, defs)
+    svg("notebook-spread", 3000, 1800, "The notebook opened flat: two ruled pages in its green cloth cover, the red ribbon across", b, defs)
 
 
 def stain():
@@ -429,8 +431,11 @@ def keys():
     svg("key", 200, 200, "A console key with an arrow pointing left", b, defs)
     b = f'  <rect x="8" y="8" width="184" height="184" rx="28" fill="#2a2d34" stroke="{INK}" stroke-width="10" opacity="0.9"/>\n'
     b += f'  <path fill="{FOG}" opacity="0.6" d="M60,100 L120,50 V150 Z"/>\n'
-    b += f'  <path fill="none" stroke="{FOG}" stroke-width="10" d="M120,168 V148 Q150,132 180,148 V168 Z M132,146 V136 Q150,118 168,136 V146"/>\n'
-    svg("key-other", 200, 200, "A console key that belongs to the partner, with a small padlock", b)
+    svg("key-other", 200, 200, "A console key that belongs to the partner, its arrow greyed", b)
+    b = (f'  <rect x="14" y="40" width="72" height="54" rx="8" fill="{FOG}" stroke="{INK}" stroke-width="6"/>\n'
+         f'  <path fill="none" stroke="{INK}" stroke-width="8" d="M30,42 V30 Q50,6 70,30 V42"/>\n'
+         f'  <circle cx="50" cy="64" r="8" fill="{INK}"/>\n')
+    svg("padlock", 100, 100, "A small padlock: this key is the partner's", b)
 
 
 def screen_marks():
@@ -454,11 +459,10 @@ def main():
     console_prop()
     cartridge()
     paper_roll()
-    cryptex("cryptex", "The brass cryptex with four letter rings, both caps on", False)
+    cryptex("cryptex", "The brass cryptex with four letter rings; its right cap is drawn on its own", False)
     cryptex("cryptex-open", "The cryptex with one cap slid off, the hollow inside showing", True)
     cryptex_prop()
     cover()
-    notebook_prop()
     notebook_spread()
     stain()
     red_circle()

@@ -70,7 +70,7 @@ internal static class CryptexBuilder
             c.changeCursorOnPress = true;
             c.changeToCursorOnPress = CursorType.Pushing;
         });
-        Caption(panel, "Turn", "L3_CRYPTEX_TURN", new Vector2(0, 800), new Vector2(2400, 160), 60f);
+        Caption(letters, "Turn", "L3_CRYPTEX_TURN", new Vector2(0, 800), new Vector2(2400, 160), 60f);
 
         var capPosition = Centre + (new Vector2(670, 0) * Scale);
         var cap = Picture(panel, "Cap", "cryptex-cover", capPosition, new Vector2(240, 420) * Scale);

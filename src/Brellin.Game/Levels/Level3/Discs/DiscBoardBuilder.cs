@@ -33,7 +33,7 @@ internal static class DiscBoardBuilder
     /// <summary>Where each disc waits before it is placed: scattered on the desk, away from its own hollow.</summary>
     public static readonly Vector2[] Loose =
     [
-        new(950, 560), new(300, -520), new(1430, 120), new(480, 560), new(1430, 560), new(480, 120), new(950, 120),
+        new(950, 560), new(950, -330), new(1430, 120), new(480, 560), new(1430, 560), new(480, 120), new(950, 120),
     ];
 
     public static (ZoomHandler Zoom, Discs Board) Build(GameObject canvas)
@@ -74,7 +74,7 @@ internal static class DiscBoardBuilder
 
         places.AddComponent<DiscDropzones>(z => z._discs = board);
 
-        var caption = Caption(panel, "Instructions", "L3_DISCS_PLACE", new Vector2(960, -500), new Vector2(1500, 360), 58f);
+        var caption = Caption(panel, "Instructions", "L3_DISCS_PLACE", new Vector2(560, -760), new Vector2(1560, 300), 56f);
         caption.GameObject.AddComponent<DiscBoardCaption>(c => c.board = board);
         return (zoom, board);
     }

@@ -10,8 +10,11 @@ public sealed class DiscDropzones : Component
     public Discs? _discs;
     public List<DiscDropzone> _dropzonesList = [];
 
-    protected override void OnStart()
+    protected override void OnStart() => CollectZones();
+
+    private void CollectZones()
     {
+        _dropzonesList.Clear();
         GameObject.GetComponentsInChildren(_dropzonesList);
         _dropzonesList.RemoveAll(z => !z.GameObject.ActiveInHierarchy);
     }
@@ -21,6 +24,11 @@ public sealed class DiscDropzones : Component
         if (_discs is null)
         {
             return;
+        }
+
+        if (_dropzonesList.Count == 0)
+        {
+            CollectZones();
         }
 
         var discs = new List<Disc>();

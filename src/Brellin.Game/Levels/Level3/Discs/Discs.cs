@@ -74,7 +74,16 @@ public sealed class Discs : Component
         ValidateAllDiscsRotation();
     }
 
-    private Disc? ById(int id) => _discsList.Find(d => d.id == id);
+    private Disc? ById(int id)
+    {
+        // A check before the board's first frame still finds its discs.
+        if (_discsList.Count == 0)
+        {
+            _discsList = [.. ActiveDiscs().OrderBy(d => d.id)];
+        }
+
+        return _discsList.Find(d => d.id == id);
+    }
 
     public void ValidateAllDiscsRotation()
     {
@@ -102,7 +111,7 @@ public sealed class Discs : Component
         }
 
         IsSolved = true;
-        foreach (var disc in _discsList)
+        foreach (var disc in _discsList.ToList())
         {
             disc.SetRotationSolved(true);
         }

@@ -126,7 +126,7 @@ internal static class ConsoleBuilder
         }
 
         var insert = SceneKit.Button(panel, "InsertCartridge", string.Empty, new Vector2(1050, -700), null, new Vector2(900, 170));
-        var insertCaption = insert.GetComponentInChildren<Brellin.Localization.TranslatedLabel>()!;
+        var insertCaption = insert.GetComponentInChildren<Brellin.Localization.TranslatedLabel>(includeInactive: true)!;
         insertCaption.Table = Level3Content.Table;
         insertCaption.Key = "L3_CONSOLE_INSERT";
         var slot = panel.AddComponent<ConsoleSlot>(s =>
@@ -154,6 +154,8 @@ internal static class ConsoleBuilder
             s.spriteForVavAzu = Level3Content.Art(vavAzuOwns ? "key" : "key-other");
             s.spriteForRiru = Level3Content.Art(vavAzuOwns ? "key-other" : "key");
         });
+        // The partner's keys carry a padlock, upright whatever way the arrow points.
+        ForDetective(Picture(key, "Padlock", "padlock", new Vector2(38, -38), new Vector2(60, 60), hit: false), vavAzuOwns ? Detective.Riru : Detective.VavAzu);
         var press = Feedback(key, "PressFx", new ScaleEffect { Target = key.Transform, Mode = ScaleMode.ToDestination, From = new Vector2(0.88f, 0.88f), Destination = Vector2.One, Duration = 0.15f });
         key.AddComponent<PlainButton>().Clicked += () =>
         {

@@ -16,9 +16,12 @@ public sealed class MarkGenerator : Component
 
     public List<GameObject> Generated { get; } = [];
 
-    protected override void OnStart()
+    protected override void OnStart() => Generate();
+
+    /// <summary>Makes the row's cells once; a row that has them already keeps them.</summary>
+    public void Generate()
     {
-        if (markTemplate is null)
+        if (markTemplate is null || Generated.Count > 0)
         {
             return;
         }

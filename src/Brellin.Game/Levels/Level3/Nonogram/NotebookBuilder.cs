@@ -18,8 +18,8 @@ internal static class NotebookBuilder
     /// <summary>The channel circled on page 2; level 4's TV is tuned to it.</summary>
     public const string RadioChannel = "322";
 
-    public const float Cell = 104f;
-    private static readonly Vector2 GridCentre = new(330, -230);
+    public const float Cell = 88f;
+    private static readonly Vector2 GridCentre = new(760, -180);
     private static readonly Color Pencil = Color.FromHex("#2b2f3a");
     private static readonly Color Ink = Color.FromHex("#1f2a44");
 
@@ -107,7 +107,7 @@ internal static class NotebookBuilder
         {
             var y = GridCentre.Y + (height / 2f) - ((row + 0.5f) * Cell);
             var text = NotebookPicture.Printed(NotebookPicture.RowClues[row]).Replace(" ", "  ", StringComparison.Ordinal);
-            var label = SceneKit.Label(rowClues, "Row" + (row + 1).ToString(CultureInfo.InvariantCulture), text, new Vector2(GridCentre.X - (width / 2f) - 330, y), new Vector2(620, Cell), 62f);
+            var label = SceneKit.Label(rowClues, "Row" + (row + 1).ToString(CultureInfo.InvariantCulture), text, new Vector2(GridCentre.X - (width / 2f) - 340, y), new Vector2(600, Cell), 56f);
             label.Color = Ink;
             label.Alignment = TextAlignment.Right;
         }
@@ -121,16 +121,16 @@ internal static class NotebookBuilder
             var numbers = clue.Count == 0 ? ["0"] : clue.Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
             for (var k = 0; k < numbers.Length; k++)
             {
-                var y = GridCentre.Y + (height / 2f) + 60 + ((numbers.Length - 1 - k) * 78);
-                SceneKit.Label(columnClues, "Column" + (column + 1).ToString(CultureInfo.InvariantCulture) + "_" + k.ToString(CultureInfo.InvariantCulture), numbers[k], new Vector2(x, y), new Vector2(Cell, 80), 62f).Color = Ink;
+                var y = GridCentre.Y + (height / 2f) + 56 + ((numbers.Length - 1 - k) * 70);
+                SceneKit.Label(columnClues, "Column" + (column + 1).ToString(CultureInfo.InvariantCulture) + "_" + k.ToString(CultureInfo.InvariantCulture), numbers[k], new Vector2(x, y), new Vector2(Cell, 76), 56f).Color = Ink;
             }
         }
 
         // Where the partner's clues are printed, this notebook has a coffee stain.
-        ForDetective(Picture(page, "StainOverColumns", "coffee-stain", GridCentre + new Vector2(0, (height / 2f) + 130), new Vector2(1200, 300), hit: false), Detective.VavAzu);
-        ForDetective(Picture(page, "StainOverRows", "coffee-stain", new Vector2(GridCentre.X - (width / 2f) - 330, GridCentre.Y), new Vector2(600, 600), hit: false), Detective.Riru);
+        ForDetective(Picture(page, "StainOverColumns", "coffee-stain", GridCentre + new Vector2(0, (height / 2f) + 110), new Vector2(1350, 260), hit: false), Detective.VavAzu);
+        ForDetective(Picture(page, "StainOverRows", "coffee-stain", new Vector2(GridCentre.X - (width / 2f) - 340, GridCentre.Y), new Vector2(560, 520), hit: false), Detective.Riru);
 
-        Caption(page, "Rule", "L3_NOTEBOOK_RULE", new Vector2(-770, 560), new Vector2(1250, 300), 50f, Ink);
+        Caption(page, "Rule", "L3_NOTEBOOK_RULE", new Vector2(-740, 560), new Vector2(1200, 300), 54f, Ink);
         return counter;
     }
 

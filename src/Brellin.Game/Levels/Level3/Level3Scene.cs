@@ -1,0 +1,82 @@
+using System.Numerics;
+using Brellin.Art;
+using Brellin.Engine.Core;
+using Brellin.Engine.Rendering;
+using Brellin.Engine.Scenes;
+using Brellin.Level3;
+using Brellin.Level3.Cryptex;
+using Brellin.Level3.Discs;
+using Brellin.Level3.GameBoy;
+using Brellin.Level3.Nonogram;
+using Brellin.UI;
+using static Brellin.Level3.Level3Parts;
+
+namespace Brellin.Scenes;
+
+/// <summary>
+/// The story's level "Level3", the study: the notebook, the disc board in the desk's drawer, the
+/// cryptex inside it and the console. Solving the console, together, leads to Cutscene4.
+/// </summary>
+public static class Level3Scene
+{
+    public const string Name = "Level3";
+
+    public static readonly Vector2 DrawerPosition = new(-560, -600);
+
+    public static void Register()
+    {
+        SceneRegistry.Register(Name, Build);
+        Level3Views.Register();
+    }
+
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        Level3Room.TestState = null;
+        Level3Content.ShareTexts();
+        SceneKit.Camera();
+
+        var switcher = new GameObject("LevelSwitcher").AddComponent<LevelSwitcher>(s => s.nextLevel = LoadableLevel.Cutscene4);
+        var input = new GameObject("Input").AddComponent<PlayerInput>();
+        var canvas = SceneKit.Canvas();
+        Picture(canvas, "Study", "study", Vector2.Zero, SceneKit.ScreenSize, hit: false);
+        var room = new GameObject("Room", canvas.Transform, isUi: true);
+        SceneKit.Stretch(room.RectTransform!);
+
+        var (notebookZoom, _, _) = NotebookBuilder.Build(canvas);
+        var (discsZoom, board) = DiscBoardBuilder.Build(canvas);
+        var (cryptexZoom, _, cryptexController) = CryptexBuilder.Build(canvas);
+        var (consoleZoom, _, slot) = ConsoleBuilder.Build(canvas, input);
+
+        var notebook = SceneKit.Box(room, "Notebook", new Vector2(-1250, -225), new Vector2(500, 367));
+        notebook.AddComponent<Image>(i => i.Sprite = ArtSheet.Sprite(ArtSheet.Prop(SheetProp.Notebook, PropState.Closed)));
+        notebook.AddComponent<PlainButton>().Clicked += notebookZoom.Show;
+        notebook.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Zoom);
+
+        var drawer = Opener(room, "Drawer", "board-prop", DrawerPosition, new Vector2(760, 456), discsZoom);
+        var cryptexProp = Opener(room, "Cryptex", "cryptex-prop", DrawerPosition + new Vector2(0, 110), new Vector2(420, 168), cryptexZoom);
+        Opener(room, "Console", "console-prop", new Vector2(330, -190), new Vector2(250, 366), consoleZoom);
+
+        var progress = new GameObject("Progress").AddComponent<Level3Progress>(p =>
+        {
+            p.drawer = drawer.GetComponent<Image>();
+            p.cryptexInDrawer = cryptexProp;
+            p.drawerFeedback = Feedback(room, "DrawerFx", WithSound("drawer_open"));
+            p.consoleSlot = slot;
+        });
+        board.onSolved.AddListener(progress.OpenDrawer);
+        cryptexController.onPaperTaken.AddListener(progress.CartridgeTaken);
+
+        new GameObject("Ending").AddComponent<Level3Ending>(e =>
+        {
+            e.switcher = switcher;
+            e.consoleZoom = consoleZoom;
+            e.otherZooms = [notebookZoom, discsZoom, cryptexZoom];
+        });
+
+        Level3Hints.Build(canvas, input);
+        SceneKit.ModalManager();
+        SceneKit.Cover(switcher);
+        GameMenuBuilder.Add(scene, currentLevelView: canvas);
+    }
+}
