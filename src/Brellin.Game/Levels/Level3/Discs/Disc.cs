@@ -122,6 +122,7 @@ public sealed class Disc : DraggableSprite, IPointerClickHandler, IEndDragHandle
     {
         SetDiscSprite();
         UpdateSymbolPlaceholders();
+        _discs?.ValidateAllDiscsRotation();
     }
 
     private static bool LocalIsRiru => Player.localPlayer?.detective == Detective.Riru;
@@ -147,9 +148,10 @@ public sealed class Disc : DraggableSprite, IPointerClickHandler, IEndDragHandle
             }
         }
 
+        // A solved board stays lit; otherwise the next check lights what matches.
         for (var k = 0; k < _lights.Count; k++)
         {
-            Light(k, on: false);
+            Light(k, on: rotationSolved);
         }
     }
 
