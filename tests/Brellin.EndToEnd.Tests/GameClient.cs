@@ -114,6 +114,9 @@ public sealed class GameClient : IAsyncDisposable
     public Task<JsonObject> Hold(string path, int ms) => Command("hold", new() { ["path"] = path, ["ms"] = ms, ["timeoutMs"] = ms + 10000 });
 
     /// <summary>What the active objects under <paramref name="path"/> show now.</summary>
+    /// <summary>Drags the object at <paramref name="path"/> and drops it over the one at <paramref name="to"/>.</summary>
+    public Task<JsonObject> Drag(string path, string to) => Command("drag", new() { ["path"] = path, ["to"] = to });
+
     public async Task<IReadOnlyList<Sight>> Look(string path)
     {
         var answer = await Command("look", new() { ["path"] = path });

@@ -142,6 +142,7 @@ public sealed class ControlChannel
         {
             "click" => Click(Str(request, "path")),
             "hold" => Click(Str(request, "path"), TimeSpan.FromMilliseconds(Math.Clamp(Int(request, "ms") ?? 0, 0, 60_000))),
+            "drag" => Drag(Str(request, "path"), Str(request, "to")),
             "look" => Once(() => Look(Str(request, "path"))),
             "watch" => Watch(Str(request, "path"), TimeSpan.FromMilliseconds(Math.Clamp(Int(request, "ms") ?? 0, 0, 60_000))),
             "type" => TypeText(Str(request, "text")),
@@ -216,6 +217,43 @@ public sealed class ControlChannel
             {
                 yield return null;
             }
+        }
+
+        _input.Release();
+        yield return null;
+        yield return Ok(new JsonObject { ["hit"] = PathOf(hit) });
+    }
+
+    /// <summary>Presses on one object, moves the pointer over another in small steps, and lets go there.</summary>
+    private IEnumerator<JsonObject?> Drag(string path, string to)
+    {
+        var target = GameObject.FindObject(path);
+        var destination = GameObject.FindObject(to);
+        if (target is null || destination is null)
+        {
+            yield return Error($"no active object \"{(target is null ? path : to)}\"", withScreen: true);
+            yield break;
+        }
+
+        var from = Centre(target);
+        var hit = Engine.Engine.Current!.Pointer.HitTest(from).GameObject;
+        if (hit is null || !(hit.Transform.IsChildOf(target.Transform) || target.Transform.IsChildOf(hit.Transform)))
+        {
+            yield return Error($"\"{path}\" is covered by \"{(hit is null ? "nothing" : PathOf(hit))}\"", withScreen: true);
+            yield break;
+        }
+
+        var view = Camera.Main?.View ?? CameraView.Default;
+        var end = Centre(destination);
+        _input.MovePointer(view.WorldToScreen(from, _input.WindowSize));
+        yield return null;
+        _input.Press();
+        yield return null;
+        const int Steps = 8;
+        for (var i = 1; i <= Steps; i++)
+        {
+            _input.MovePointer(view.WorldToScreen(System.Numerics.Vector2.Lerp(from, end, i / (float)Steps), _input.WindowSize));
+            yield return null;
         }
 
         _input.Release();
