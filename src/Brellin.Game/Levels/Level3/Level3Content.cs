@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Brellin.Engine.Assets;
-using Brellin.Engine.Audio;
 using Brellin.Localization;
 
 namespace Brellin.Level3;
@@ -18,20 +17,6 @@ public static class Level3Content
     /// <summary>A picture by file name without ".svg"; a missing one is the engine's placeholder.</summary>
     public static Sprite Art(string name) =>
         Cache.GetOrAdd(name, n => AssetLoading.LoadSvgSprite(Path.Combine(ArtFolder, n + ".svg"), n));
-
-    public static AudioClip? Sound(string name)
-    {
-        foreach (var folder in new[] { Path.Combine("Sounds", "Level3"), "Sounds" })
-        {
-            var path = Path.Combine(AppContext.BaseDirectory, "Assets", folder, name + ".wav");
-            if (File.Exists(path))
-            {
-                return AudioClip.Load(path);
-            }
-        }
-
-        return null;
-    }
 
     /// <summary>The hint pages read the default table: the level's hint texts are added to it in every language that has them.</summary>
     public static void ShareTexts()

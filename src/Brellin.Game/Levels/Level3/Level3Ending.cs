@@ -1,7 +1,7 @@
 using System.Collections;
 using Brellin.Engine.Core;
 using Brellin.Engine.Routines;
-using Brellin.Network;
+using Brellin.Levels.Kit;
 using Brellin.Rooms;
 using Brellin.State;
 
@@ -22,59 +22,24 @@ public sealed class Level3Ending : Component
     public ZoomHandler? consoleZoom;
     public List<ZoomHandler> otherZooms = [];
 
-    private NetworkGameBoy? _bound;
-    private bool _subscribed;
+    private RoomBinding? _room;
 
     public bool IsLeaving { get; private set; }
 
     protected override void OnEnable()
     {
-        if (Level3Room.IsInRoom)
+        _room ??= new RoomBinding(this, state =>
         {
-            Attach();
-        }
-
-        NetworkManager.OnConnect += Attach;
-        NetworkManager.OnDisconnect += Detach;
-        _subscribed = true;
+            _room!.OnChange(state.level3.gb, OnChange);
+            if (state.level3.gb.solved)
+            {
+                Leave();
+            }
+        });
+        _room.Enable();
     }
 
-    protected override void OnDisable()
-    {
-        if (_subscribed)
-        {
-            NetworkManager.OnConnect -= Attach;
-            NetworkManager.OnDisconnect -= Detach;
-            _subscribed = false;
-        }
-
-        Detach();
-    }
-
-    public void Attach()
-    {
-        if (Level3Room.State is not { } state)
-        {
-            return;
-        }
-
-        Detach();
-        _bound = state.level3.gb;
-        _bound.OnChange += OnChange;
-        if (_bound.solved)
-        {
-            Leave();
-        }
-    }
-
-    public void Detach()
-    {
-        if (_bound is not null)
-        {
-            _bound.OnChange -= OnChange;
-            _bound = null;
-        }
-    }
+    protected override void OnDisable() => _room?.Disable();
 
     public void OnChange(IReadOnlyList<FieldChange> changes)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
+using Brellin.Levels.Kit;
 using Brellin.Localization;
 using Brellin.Scenes;
 using Brellin.UI;
@@ -67,75 +68,21 @@ internal static class Level3Hints
         // The panel adds the number of hints to the first label of its introduction; the count has a plain label of its own.
         SceneKit.Label(intro, "Count", string.Empty, new Vector2(0, -150), new Vector2(1400, 160), 46f).Color = Color.FromHex("#d3a54e");
         SceneKit.Translated(intro, "Text", Level3Content.HintPrefix + puzzle + "_INTRO", new Vector2(0, 50), new Vector2(1400, 320), 52f).Wrap = true;
-        var list = new GameObject("List", body.Transform, isUi: true);
-        for (var n = 1; n <= HintsPerPuzzle; n++)
+        var hints = HintPanelBuilder.Build(panel, body, intro, Level3Content.HintPrefix + puzzle + "_", new HintPanelLayout
         {
-            var index = n.ToString(CultureInfo.InvariantCulture);
-            var page = SceneKit.Box(list, "Hint" + index, new Vector2(0, 90), new Vector2(1400, 420));
-            var label = SceneKit.Label(page, "Text", string.Empty, Vector2.Zero, new Vector2(1400, 420), 50f);
-            label.Wrap = true;
-            label.MinFontSize = 50f * SceneKit.MinFontShare;
-            page.AddComponent<Hint>(h =>
-            {
-                h.visible = true;
-                h._hintKeyRiru = Level3Content.HintPrefix + puzzle + "_" + index + "_RIRU";
-                h._hintKeyVavAzu = Level3Content.HintPrefix + puzzle + "_" + index + "_VAVAZU";
-                h.label = label;
-            });
-        }
-
-        var pills = SceneKit.Box(body, "Pills", new Vector2(0, -200), new Vector2(600, 60));
-        var template = SceneKit.Box(panel, "PillTemplate", Vector2.Zero, new Vector2(60, 60));
-        template.SetActive(false);
-        var pillImage = template.AddComponent<Image>(i => i.Sprite = Brellin.Level1.Level1Content.Art("pill-on"));
-        template.AddComponent<ProgressPill>(p =>
-        {
-            p.image = pillImage;
-            p.colorIfIsCurrent = Color.White;
-            p.colorIfNotCurrent = Color.White.WithAlpha(0.35f);
+            PageCentre = new Vector2(0, 90),
+            PageSize = new Vector2(1400, 420),
+            PageFontSize = 50f,
+            PillsY = -200,
+            PillSprite = Brellin.Level1.Level1Content.Art("pill-on"),
+            NextButton = new Vector2(360, -340),
+            ButtonSize = new Vector2(660, 130),
+            ButtonFontSize = 54f,
         });
-
-        Hints? hints = null;
-        var next = SceneKit.Button(body, "Next", "H_BUTTON_SHOW", new Vector2(360, -340), () => hints?.ShowNextHint(), new Vector2(660, 130));
-        var previous = SceneKit.Button(body, "Previous", "H_BUTTON_PREVIOUS", new Vector2(-360, -340), () => hints?.ShowPreviousHint(), new Vector2(660, 130));
-        foreach (var caption in new[] { next, previous }.Select(b => b.GetComponentInChildren<TextLabel>()))
-        {
-            caption!.FontSize = 54f;
-        }
-
-        hints = panel.AddComponent<Hints>(h =>
-        {
-            h.hintIntro = intro;
-            h.hintList = list;
-            h.nextHintButton = next.GameObject;
-            h.previousHintButton = previous.GameObject;
-            h._nextHintButtonTranslator = next.GetComponentInChildren<TranslatedLabel>();
-            h.progressContainer = pills;
-            h.progressPillTemplate = template;
-            h.showFeedback = Feedback(panel, "ShowFx", WithSound("page_turn"));
-        });
+        hints.showFeedback = Feedback(panel, "ShowFx", WithSound("page_turn"));
         hints.OnShow.AddListener(() => panel.SetActive(true));
         hints.OnHide.AddListener(() => panel.SetActive(false));
-        panel.AddComponent<HintPillRow>(r =>
-        {
-            r.hints = hints;
-            r.spacing = 90f;
-        });
-        panel.AddComponent<HiddenAtStart>(s => s.hints = hints);
+        panel.AddComponent<StartHidden>(s => s.hints = hints);
         return hints;
-    }
-}
-
-/// <summary>A hint panel starts closed: it builds its pages on the first frame, then hides.</summary>
-internal sealed class HiddenAtStart : Component
-{
-    public Hints? hints;
-
-    protected override void OnStart()
-    {
-        if (hints is { hintsVisible: false })
-        {
-            GameObject.SetActive(false);
-        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brellin.Engine.Assets;
+using Brellin.Levels.Kit;
 using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
@@ -14,37 +15,17 @@ internal static class Level3Parts
 {
     public static readonly Color Brick = Color.FromHex("#b5473a");
 
-    public static GameObject Picture(GameObject parent, string name, string art, Vector2 position, Vector2 size, bool hit = true)
-    {
-        var go = SceneKit.Box(parent, name, position, size);
-        go.AddComponent<Image>(i =>
-        {
-            i.Sprite = Level3Content.Art(art);
-            i.RaycastTarget = hit;
-        });
-        return go;
-    }
+    /// <summary>A picture of the level's art by name.</summary>
+    public static GameObject Picture(GameObject parent, string name, string art, Vector2 position, Vector2 size, bool hit = true) =>
+        LevelParts.Picture(parent, name, Level3Content.Art(art), position, size, hit);
 
-    public static SpriteRenderer Sprite(GameObject parent, string name, Vector2 position, Vector2 size, Sprite? sprite, int order = 0)
-    {
-        var go = SceneKit.Box(parent, name, position, size);
-        return go.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Space = RenderSpace.Ui;
-            r.Size = size;
-            r.Sprite = sprite;
-            r.SortingOrder = order;
-        });
-    }
+    public static SpriteRenderer Sprite(GameObject parent, string name, Vector2 position, Vector2 size, Sprite? sprite) =>
+        LevelParts.Sprite(parent, name, position, size, sprite);
 
     /// <summary>An invisible hit area of the given size.</summary>
     public static Image HitArea(GameObject go) => go.AddComponent<Image>(i => i.Color = Color.White.WithAlpha(0f));
 
-    public static GameObject ForDetective(GameObject go, Detective detective)
-    {
-        go.AddComponent<VisibleForDetective>(v => v.visibleFor = detective);
-        return go;
-    }
+    public static GameObject ForDetective(GameObject go, Detective detective) => LevelParts.ForDetective(go, detective);
 
     /// <summary>A caption from the level's own table.</summary>
     public static TextLabel Caption(GameObject parent, string name, string key, Vector2 position, Vector2 size, float fontSize, Color? color = null)
@@ -62,34 +43,18 @@ internal static class Level3Parts
         return label;
     }
 
-    public static FeedbackPlayer Feedback(GameObject parent, string name, params FeedbackEffect[] effects)
-    {
-        var player = new GameObject(name, parent.Transform).AddComponent<FeedbackPlayer>();
-        foreach (var effect in effects)
-        {
-            player.AddEffect(effect);
-        }
+    public static FeedbackPlayer Feedback(GameObject parent, string name, params FeedbackEffect[] effects) =>
+        LevelFeedback.Player(parent, name, effects);
 
-        return player;
-    }
-
+    /// <summary>The level's own sounds live in Sounds/Level3.</summary>
     public static FeedbackEffect[] WithSound(string sound, params FeedbackEffect[] effects) =>
-        Level3Content.Sound(sound) is { } clip
-            ? [new SoundEffect { Clip = clip }, .. effects.Select(e => { e.RunAlongsidePrevious = true; return e; })]
-            : effects;
+        LevelFeedback.WithSound(Path.Combine("Level3", sound), effects);
 
-    /// <summary>A close-up over the room: a dark veil, a panel for its contents and a close button.</summary>
+    /// <summary>A close-up over the room, closed until its prop is clicked.</summary>
     public static ZoomHandler CloseUp(GameObject canvas, string name, out GameObject panel)
     {
-        var closeUp = SceneKit.Canvas(name);
-        closeUp.Transform.SetParent(canvas.Transform, keepWorld: false);
-        closeUp.AddComponent<Image>(i => i.Color = SceneKit.Ink.WithAlpha(0.85f));
-        panel = new GameObject("Panel", closeUp.Transform, isUi: true);
-        SceneKit.Stretch(panel.RectTransform!);
-        var zoom = closeUp.AddComponent<ZoomHandler>();
-        var close = SceneKit.Button(closeUp, "Close", "UI_BUTTON_CLOSE", new Vector2(1500, -930), zoom.Hide, new Vector2(560, 150));
-        zoom.zoomButtons = close.GameObject;
-        closeUp.SetActive(false);
+        var zoom = CloseUpBuilder.Build(name, canvas, new CloseUpLook { DimAlpha = 0.85f, ClosePosition = new Vector2(1500, -930) }, out panel);
+        zoom.GameObject.SetActive(false);
         return zoom;
     }
 

@@ -1,32 +1,23 @@
+using Brellin.Levels.Kit;
 using Brellin.Network;
-using Brellin.State;
 
 namespace Brellin.Level3;
 
-/// <summary>
-/// Where level 3's components read the room state: the joined game room, or a bare state that
-/// headless tests and still pictures hand in (they then raise the change notices themselves).
-/// </summary>
+/// <summary>How level 3's components send to the room; tests catch the console's keys instead.</summary>
 public static class Level3Room
 {
-    internal static NetworkGameState? TestState;
-
-    /// <summary>Commands the console sent while a test state stands in for the room.</summary>
+    /// <summary>Set by tests: the console's keys land here instead of going to a room.</summary>
     internal static List<string>? SentForTests;
-
-    public static bool IsInRoom => TestState is not null || (NetworkManager.IsInRoom && NetworkManager.Room is not null);
-
-    public static NetworkGameState? State => TestState ?? (NetworkManager.IsInRoom ? NetworkManager.Room?.State : null);
 
     public static void SendGameBoyButton(string button)
     {
-        if (TestState is not null)
+        if (SentForTests is { } sent)
         {
-            SentForTests?.Add(button);
+            sent.Add(button);
             return;
         }
 
-        if (NetworkManager.IsInRoom)
+        if (RoomBinding.IsInRoom)
         {
             BackgroundTask.Run(() => NetworkCommands.GameBoyButtonLevel3Command(button), "Failed sending a console key");
         }

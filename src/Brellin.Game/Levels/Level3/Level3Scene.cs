@@ -3,6 +3,7 @@ using Brellin.Art;
 using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
 using Brellin.Engine.Scenes;
+using Brellin.Levels.Kit;
 using Brellin.Level3;
 using Brellin.Level3.Cryptex;
 using Brellin.Level3.Discs;
@@ -32,7 +33,7 @@ public static class Level3Scene
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        Level3Room.TestState = null;
+        RoomBinding.Feed(null);
         Level3Content.ShareTexts();
         SceneKit.Camera();
 

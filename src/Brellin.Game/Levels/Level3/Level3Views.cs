@@ -4,9 +4,9 @@ using Brellin.Level3.Cryptex;
 using Brellin.Level3.Discs;
 using Brellin.Level3.GameBoy;
 using Brellin.Level3.Nonogram;
+using Brellin.Levels.Kit;
 using Brellin.Localization;
 using Brellin.State;
-using Brellin.State.Levels.Level3;
 using Brellin.Scenes;
 
 namespace Brellin.Level3;
@@ -44,7 +44,7 @@ internal static class Level3Views
                 View("cryptex-open-" + who, language, () => { Show(detective, "CryptexCloseUp", steps: 0); OpenCryptex(takePaper: false); });
                 View("cryptex-paper-" + who, language, () => { Show(detective, "CryptexCloseUp", steps: 0); OpenCryptex(takePaper: true); });
                 View("console-dark-" + who, language, () => Show(detective, "ConsoleCloseUp", steps: 0));
-                View("console-solved-" + who, language, () => Show(detective, "ConsoleCloseUp", steps: GameBoyMaze.Route.Count, power: true));
+                View("console-solved-" + who, language, () => Show(detective, "ConsoleCloseUp", steps: GameBoySlice.Route.Count, power: true));
                 foreach (var (puzzle, _) in Level3Hints.Puzzles)
                 {
                     var panel = puzzle[0] + puzzle[1..].ToLowerInvariant() + "Hints";
@@ -84,13 +84,13 @@ internal static class Level3Views
         }
 
         var state = new NetworkGameState();
-        foreach (var step in GameBoyMaze.Route.Take(steps))
+        foreach (var step in GameBoySlice.Route.Take(steps))
         {
             state.level3.gb.sequence.Add(step);
         }
 
-        state.level3.gb.solved = steps >= GameBoyMaze.Route.Count;
-        Level3Room.TestState = state;
+        state.level3.gb.solved = steps >= GameBoySlice.Route.Count;
+        RoomBinding.Feed(state);
         if (power && Find<ConsoleSlot>() is { } slot)
         {
             slot.GiveCartridge();

@@ -4,6 +4,7 @@ using Brellin.Engine.Animation;
 using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
+using Brellin.Levels.Kit;
 using Brellin.Lock;
 using Brellin.Scenes;
 using Brellin.UI;
@@ -64,7 +65,7 @@ internal static class CryptexBuilder
         });
         Caption(handle, "Caption", "L3_CRYPTEX_HOLD", Vector2.Zero, new Vector2(880, 160), 60f, SceneKit.Ink);
         var press = handle.AddComponent<LongPressButton>(b => b.holdSeconds = 1f);
-        handle.AddComponent<HoldProgress>(h => (h.button, h.fill) = (press, fill));
+        handle.AddComponent<HoldFill>(h => (h.button, h.fill) = (press, fill));
         handle.AddComponent<CursorChanger>(c =>
         {
             c.changeCursorOnPress = true;
@@ -152,20 +153,5 @@ internal static class CryptexBuilder
         controller.AddTransition("Closed", "CoverMoved").WhenTrigger(CryptexController.NextStageTrigger);
         controller.AddTransition("CoverMoved", "CoverOpened").WhenTrigger(CryptexController.NextStageTrigger);
         return controller;
-    }
-}
-
-/// <summary>Fills the handle while it is held.</summary>
-internal sealed class HoldProgress : Component
-{
-    public LongPressButton? button;
-    public Image? fill;
-
-    protected override void OnUpdate()
-    {
-        if (button is not null && fill is not null)
-        {
-            fill.FillAmount = button.Progress;
-        }
     }
 }

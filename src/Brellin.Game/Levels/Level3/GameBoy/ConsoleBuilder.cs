@@ -3,7 +3,7 @@ using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
 using Brellin.Scenes;
-using Brellin.State.Levels.Level3;
+using Brellin.State;
 using Brellin.UI;
 using static Brellin.Level3.Level3Parts;
 
@@ -30,7 +30,7 @@ internal static class ConsoleBuilder
 
     /// <summary>The centre of a maze cell on the screen, relative to the screen's centre.</summary>
     public static Vector2 CellOffset(MazeCell cell) =>
-        new((cell.X - ((GameBoyMaze.Width - 1) / 2f)) * Step, (cell.Y - ((GameBoyMaze.Height - 1) / 2f)) * Step);
+        new((cell.X - ((GameBoySlice.Width - 1) / 2f)) * Step, (cell.Y - ((GameBoySlice.Height - 1) / 2f)) * Step);
 
     public static (ZoomHandler Zoom, GameBoyController Console, ConsoleSlot Slot) Build(GameObject canvas, PlayerInput input)
     {
@@ -51,9 +51,9 @@ internal static class ConsoleBuilder
         var lit = new GameObject("Lit", screen.Transform, isUi: true);
         SceneKit.Stretch(lit.RectTransform!);
         Maze(lit);
-        var start = SceneKit.Box(lit, "Start", CellOffset(GameBoyMaze.Start), new Vector2(20, 20));
-        Picture(lit, "StartMark", "start-mark", CellOffset(GameBoyMaze.Start), new Vector2(70, 70), hit: false);
-        Picture(lit, "ExitFlag", "exit-flag", CellOffset(GameBoyMaze.Exit), new Vector2(80, 80), hit: false);
+        var start = SceneKit.Box(lit, "Start", CellOffset(GameBoySlice.Start), new Vector2(20, 20));
+        Picture(lit, "StartMark", "start-mark", CellOffset(GameBoySlice.Start), new Vector2(70, 70), hit: false);
+        Picture(lit, "ExitFlag", "exit-flag", CellOffset(GameBoySlice.Exit), new Vector2(80, 80), hit: false);
         var lineObject = SceneKit.Box(lit, "Path", Vector2.Zero, new Vector2(10, 10));
         var line = lineObject.AddComponent<LineRenderer>(l =>
         {
@@ -61,7 +61,7 @@ internal static class ConsoleBuilder
             l.Width = 22f;
             l.Color = LineColor;
         });
-        var head = Picture(lit, "Head", "path-head", CellOffset(GameBoyMaze.Start), new Vector2(54, 54), hit: false);
+        var head = Picture(lit, "Head", "path-head", CellOffset(GameBoySlice.Start), new Vector2(54, 54), hit: false);
         var dark = Caption(screen, "NoCartridge", "L3_CONSOLE_NO_CARTRIDGE", Vector2.Zero, new Vector2(700, 300), 60f, SceneKit.Fog);
 
         var solvedCaption = Caption(panel, "Solved", "L3_CONSOLE_SOLVED", new Vector2(1050, 500), new Vector2(1300, 200), 72f, SceneKit.Paper);
@@ -148,7 +148,7 @@ internal static class ConsoleBuilder
         HitArea(key);
         var picture = Sprite(key, "Picture", Vector2.Zero, new Vector2(120, 120), Level3Content.Art("key"));
         picture.Transform.LocalRotation = rotation;
-        var vavAzuOwns = GameBoyMaze.OwnerOf(direction) == State.WireTexts.VavAzu;
+        var vavAzuOwns = GameBoySlice.OwnerOf(direction) == State.WireTexts.VavAzu;
         picture.GameObject.AddComponent<SpriteForDetective>(s =>
         {
             s.spriteForVavAzu = Level3Content.Art(vavAzuOwns ? "key" : "key-other");
@@ -171,24 +171,24 @@ internal static class ConsoleBuilder
         var frame = new GameObject("Frame", screen.Transform, isUi: true);
         var floors = ForDetective(new GameObject("FloorsAndCeilings", screen.Transform, isUi: true), Detective.VavAzu);
         var sides = ForDetective(new GameObject("SideWalls", screen.Transform, isUi: true), Detective.Riru);
-        var halfW = GameBoyMaze.Width * Step / 2f;
-        var halfH = GameBoyMaze.Height * Step / 2f;
+        var halfW = GameBoySlice.Width * Step / 2f;
+        var halfH = GameBoySlice.Height * Step / 2f;
         Wall(frame, new Vector2(0, halfH), new Vector2((2 * halfW) + WallWidth, WallWidth));
         Wall(frame, new Vector2(0, -halfH), new Vector2((2 * halfW) + WallWidth, WallWidth));
         Wall(frame, new Vector2(-halfW, 0), new Vector2(WallWidth, (2 * halfH) + WallWidth));
         Wall(frame, new Vector2(halfW, 0), new Vector2(WallWidth, (2 * halfH) + WallWidth));
-        for (var x = 0; x < GameBoyMaze.Width; x++)
+        for (var x = 0; x < GameBoySlice.Width; x++)
         {
-            for (var y = 0; y < GameBoyMaze.Height; y++)
+            for (var y = 0; y < GameBoySlice.Height; y++)
             {
                 var cell = new MazeCell(x, y);
                 var centre = CellOffset(cell);
-                if (x < GameBoyMaze.Width - 1 && GameBoyMaze.Blocked(cell, State.WireTexts.Right))
+                if (x < GameBoySlice.Width - 1 && GameBoySlice.Blocked(cell, GameBoySlice.Right))
                 {
                     Wall(sides, centre + new Vector2(Step / 2f, 0), new Vector2(WallWidth, Step + WallWidth));
                 }
 
-                if (y < GameBoyMaze.Height - 1 && GameBoyMaze.Blocked(cell, State.WireTexts.Up))
+                if (y < GameBoySlice.Height - 1 && GameBoySlice.Blocked(cell, GameBoySlice.Up))
                 {
                     Wall(floors, centre + new Vector2(0, Step / 2f), new Vector2(Step + WallWidth, WallWidth));
                 }

@@ -2,10 +2,9 @@ using System.Numerics;
 using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
-using Brellin.Network;
+using Brellin.Levels.Kit;
 using Brellin.Rooms;
 using Brellin.State;
-using Brellin.State.Levels.Level3;
 
 namespace Brellin.Level3.GameBoy;
 
@@ -52,8 +51,8 @@ public sealed class GameBoyController : Component
     /// <summary>Raised once, when this device learns that the console is solved (live or on binding).</summary>
     public SceneEvent onSolved = new();
 
+    private RoomBinding? _room;
     private NetworkGameBoy? _bound;
-    private bool _subscribed;
     private bool _successPlayed;
 
     public bool IsBound => _bound is not null;
@@ -95,66 +94,35 @@ public sealed class GameBoyController : Component
 
     protected override void OnEnable()
     {
-        if (Level3Room.IsInRoom)
+        _room ??= new RoomBinding(this, state =>
         {
-            Attach();
-        }
+            _bound = state.level3.gb;
+            _room!.OnChange(_bound, StateChange);
+            _room.OnAdd(_bound.sequence, SequenceChange);
+            _room.OnChange(_bound.sequence, SequenceChange);
+            _room.OnRemove(_bound.sequence, SequenceChange);
+            UpdateState();
 
-        NetworkManager.OnConnect += Attach;
-        NetworkManager.OnDisconnect += Detach;
-        _subscribed = true;
+            // A solve that came while this device was away still ends the level here.
+            if (_bound.solved)
+            {
+                Succeed(playPresentation: true);
+            }
+        }, detached: () => _bound = null);
+        _room.Enable();
     }
 
-    protected override void OnDisable()
-    {
-        if (_subscribed)
-        {
-            NetworkManager.OnConnect -= Attach;
-            NetworkManager.OnDisconnect -= Detach;
-            _subscribed = false;
-        }
-
-        Detach();
-    }
+    protected override void OnDisable() => _room?.Disable();
 
     protected override void CopyFrom(Component source) => onSolved = ((GameBoyController)source).onSolved.Copy();
 
-    /// <summary>Binds to the room's console record; binding twice leaves one set of handlers.</summary>
-    public void Attach()
-    {
-        if (Level3Room.State is not { } state)
-        {
-            return;
-        }
+    /// <summary>Binds to the room's console record again (a still picture or a test fed a new state).</summary>
+    public void Attach() => _room?.Attach();
 
-        Detach();
-        _bound = state.level3.gb;
-        _bound.OnChange += StateChange;
-        _bound.sequence.OnAdd += SequenceChange;
-        _bound.sequence.OnChange += SequenceChange;
-        _bound.sequence.OnRemove += SequenceChange;
-        UpdateState();
+    public void Detach() => _room?.Detach();
 
-        // A solve that came while this device was away still ends the level here.
-        if (_bound.solved)
-        {
-            Succeed(playPresentation: true);
-        }
-    }
-
-    public void Detach()
-    {
-        if (_bound is null)
-        {
-            return;
-        }
-
-        _bound.OnChange -= StateChange;
-        _bound.sequence.OnAdd -= SequenceChange;
-        _bound.sequence.OnChange -= SequenceChange;
-        _bound.sequence.OnRemove -= SequenceChange;
-        _bound = null;
-    }
+    /// <summary>How many handlers the console holds on the room's records.</summary>
+    public int HandlerCount => _room?.HandlerCount ?? 0;
 
     public void SequenceChange(int index, string value)
     {
@@ -241,5 +209,5 @@ public sealed class GameBoyController : Component
     }
 
     /// <summary>The maze's cell where the drawn path ends, for the screen's markers.</summary>
-    public IReadOnlyList<MazeCell> PathCells() => GameBoyMaze.Walk(_bound?.sequence.ToArray() ?? []);
+    public IReadOnlyList<MazeCell> PathCells() => GameBoySlice.Walk(_bound?.sequence.ToArray() ?? []);
 }

@@ -1,5 +1,4 @@
 using Brellin.State;
-using Brellin.State.Levels.Level3;
 
 namespace Brellin.Server.Game.Levels.Level3;
 
@@ -21,7 +20,7 @@ public enum GameBoyPress
 
 /// <summary>
 /// The game console (`level3.gb`). `sequence` is the path drawn so far from the maze's start; it only
-/// ever holds a prefix of <see cref="GameBoyMaze.Route"/>. A step that leaves the route (into a wall or
+/// ever holds a prefix of <see cref="GameBoySlice.Route"/>. A step that leaves the route (into a wall or
 /// a dead end) raises `errorId` and empties `sequence` in place, so both screens flash and the line
 /// goes back to the start; the step that completes the route sets `solved`.
 /// </summary>
@@ -36,12 +35,12 @@ public sealed class Level3GameBoyRules
 
     public GameBoyPress Press(NetworkGameBoy gb, Detective sender, string? button)
     {
-        var owner = GameBoyMaze.OwnerOf(button);
+        var owner = GameBoySlice.OwnerOf(button);
         if (gb.solved || owner is null || owner != sender.Name())
             return GameBoyPress.Ignored;
 
         var next = gb.sequence.Count;
-        if (next >= GameBoyMaze.Route.Count || GameBoyMaze.Route[next] != button)
+        if (next >= GameBoySlice.Route.Count || GameBoySlice.Route[next] != button)
         {
             gb.errorId = unchecked((byte)(gb.errorId + 1));
             gb.sequence.Clear();
@@ -49,7 +48,7 @@ public sealed class Level3GameBoyRules
         }
 
         gb.sequence.Add(button!);
-        if (gb.sequence.Count < GameBoyMaze.Route.Count)
+        if (gb.sequence.Count < GameBoySlice.Route.Count)
             return GameBoyPress.Stepped;
         gb.solved = true;
         return GameBoyPress.Solved;

@@ -16,7 +16,7 @@ public sealed class Level3Rules : ILevelRules
 
     public void Handle(LevelCommand command)
     {
-        if (command.Type == Messages.GameBoyButtonLevel3Command)
+        if (GameBoySlice.Button.Is(command.Type))
             GameBoy.Press(command.State.level3.gb, command.Sender, command.Args.Text("button"));
     }
 }

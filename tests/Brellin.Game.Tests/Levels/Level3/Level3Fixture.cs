@@ -12,7 +12,7 @@ internal sealed class Level3Fixture : IDisposable
     {
         Harness = Toolkit.Kit.Harness();
         Player = Toolkit.Kit.LocalPlayer(local);
-        Level3Room.TestState = State;
+        Brellin.Levels.Kit.RoomBinding.Feed(State);
         Level3Room.SentForTests = Sent;
     }
 
@@ -34,7 +34,7 @@ internal sealed class Level3Fixture : IDisposable
 
     public void Dispose()
     {
-        Level3Room.TestState = null;
+        Brellin.Levels.Kit.RoomBinding.Feed(null);
         Level3Room.SentForTests = null;
         Harness.Dispose();
         Player.localPlayer = null;

@@ -35,15 +35,15 @@ public sealed class Level3RoomTests : IAsyncLifetime
         guest.OnError += (code, _) => errors.Enqueue(code);
         await Eventually(() => host.State.players.Count == 2 && guest.State.players.Count == 2, "both seats taken");
 
-        await guest.Send(Messages.GameBoyButtonLevel3Command, Options(("button", 3L)));
-        await guest.Send(Messages.GameBoyButtonLevel3Command, Options(("key", "right")));
-        await guest.Send(Messages.GameBoyButtonLevel3Command, Options(("button", "diagonal")));
-        await host.Send(Messages.GameBoyButtonLevel3Command, Options(("button", "right")));
-        await guest.Send(Messages.GameBoyButtonLevel3Command, Options(("button", "right")));
-        await guest.Send(Messages.GameBoyButtonLevel3Command, Options(("button", "right")));
+        await guest.Send(GameBoySlice.Button.Type, Options(("button", 3L)));
+        await guest.Send(GameBoySlice.Button.Type, Options(("key", "right")));
+        await guest.Send(GameBoySlice.Button.Type, Options(("button", "diagonal")));
+        await host.Send(GameBoySlice.Button.Type, Options(("button", "right")));
+        await guest.Send(GameBoySlice.Button.Type, Options(("button", "right")));
+        await guest.Send(GameBoySlice.Button.Type, Options(("button", "right")));
         await Eventually(() => host.State.level3.gb.sequence.Count == 2 && guest.State.level3.gb.sequence.Count == 2, "two steps by VavAzu, none by Riru's right");
 
-        await host.Send(Messages.GameBoyButtonLevel3Command, Options(("button", "down")));
+        await host.Send(GameBoySlice.Button.Type, Options(("button", "down")));
         await Eventually(() => host.State.level3.gb.errorId == 1 && guest.State.level3.gb.errorId == 1, "Riru's step into the floor judged wrong on both sides");
         Assert.Empty(guest.State.level3.gb.sequence);
         await Eventually(() => errors.Count(c => c == RoomCodes.InvalidPayload) == 3, "three refused payloads");

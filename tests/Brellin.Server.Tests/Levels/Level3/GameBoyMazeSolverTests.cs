@@ -1,5 +1,4 @@
 using Brellin.State;
-using Brellin.State.Levels.Level3;
 
 namespace Brellin.Server.Tests.Level3;
 
@@ -8,15 +7,15 @@ namespace Brellin.Server.Tests.Level3;
 /// walls allows. With every wall there is one path, the route the server judges against; with only
 /// the walls one detective sees, there are many, so neither finds the way without the other.
 /// </summary>
-public sealed class GameBoyMazeSolverTests
+public sealed class GameBoySliceSolverTests
 {
-    private static bool IsSideWall(string direction) => direction is WireTexts.Left or WireTexts.Right;
+    private static bool IsSideWall(string direction) => direction is GameBoySlice.Left or GameBoySlice.Right;
 
     /// <summary>The walls a detective's screen shows: VavAzu's the floors and ceilings, Riru's the side walls.</summary>
     private static Func<MazeCell, string, bool> Sees(string? detective) => (cell, direction) =>
     {
-        var step = GameBoyMaze.Step(cell, direction)!.Value;
-        if (!GameBoyMaze.Inside(step))
+        var step = GameBoySlice.Step(cell, direction)!.Value;
+        if (!GameBoySlice.Inside(step))
             return true;
         var visible = detective switch
         {
@@ -24,27 +23,27 @@ public sealed class GameBoyMazeSolverTests
             WireTexts.Riru => IsSideWall(direction),
             _ => true,
         };
-        return visible && GameBoyMaze.Blocked(cell, direction);
+        return visible && GameBoySlice.Blocked(cell, direction);
     };
 
     private static List<List<string>> Paths(Func<MazeCell, string, bool> blocked)
     {
         var found = new List<List<string>>();
-        var seen = new HashSet<MazeCell> { GameBoyMaze.Start };
+        var seen = new HashSet<MazeCell> { GameBoySlice.Start };
         var path = new List<string>();
 
         void Search(MazeCell at)
         {
-            if (at == GameBoyMaze.Exit)
+            if (at == GameBoySlice.Exit)
             {
                 found.Add([.. path]);
                 return;
             }
-            foreach (var direction in GameBoyMaze.Directions)
+            foreach (var direction in GameBoySlice.Directions)
             {
                 if (blocked(at, direction))
                     continue;
-                var next = GameBoyMaze.Step(at, direction)!.Value;
+                var next = GameBoySlice.Step(at, direction)!.Value;
                 if (!seen.Add(next))
                     continue;
                 path.Add(direction);
@@ -54,7 +53,7 @@ public sealed class GameBoyMazeSolverTests
             }
         }
 
-        Search(GameBoyMaze.Start);
+        Search(GameBoySlice.Start);
         return found;
     }
 
@@ -64,32 +63,32 @@ public sealed class GameBoyMazeSolverTests
         var paths = Paths(Sees(null));
 
         var only = Assert.Single(paths);
-        Assert.Equal(GameBoyMaze.Route, only);
+        Assert.Equal(GameBoySlice.Route, only);
     }
 
     [Fact]
     public void The_maze_is_a_tree_so_every_cell_is_reachable_and_every_dead_end_is_a_real_one()
     {
         var openings = 0;
-        for (var x = 0; x < GameBoyMaze.Width; x++)
+        for (var x = 0; x < GameBoySlice.Width; x++)
         {
-            for (var y = 0; y < GameBoyMaze.Height; y++)
-                openings += GameBoyMaze.Directions.Count(d => !GameBoyMaze.Blocked(new MazeCell(x, y), d));
+            for (var y = 0; y < GameBoySlice.Height; y++)
+                openings += GameBoySlice.Directions.Count(d => !GameBoySlice.Blocked(new MazeCell(x, y), d));
         }
-        var reached = new HashSet<MazeCell> { GameBoyMaze.Start };
-        var queue = new Queue<MazeCell>([GameBoyMaze.Start]);
+        var reached = new HashSet<MazeCell> { GameBoySlice.Start };
+        var queue = new Queue<MazeCell>([GameBoySlice.Start]);
         while (queue.TryDequeue(out var at))
         {
-            foreach (var d in GameBoyMaze.Directions.Where(d => !GameBoyMaze.Blocked(at, d)))
+            foreach (var d in GameBoySlice.Directions.Where(d => !GameBoySlice.Blocked(at, d)))
             {
-                if (reached.Add(GameBoyMaze.Step(at, d)!.Value))
-                    queue.Enqueue(GameBoyMaze.Step(at, d)!.Value);
+                if (reached.Add(GameBoySlice.Step(at, d)!.Value))
+                    queue.Enqueue(GameBoySlice.Step(at, d)!.Value);
             }
         }
 
-        Assert.Equal(GameBoyMaze.Width * GameBoyMaze.Height, reached.Count);
+        Assert.Equal(GameBoySlice.Width * GameBoySlice.Height, reached.Count);
         // A tree on n cells has n - 1 passages, each counted from both of its cells.
-        Assert.Equal(2 * ((GameBoyMaze.Width * GameBoyMaze.Height) - 1), openings);
+        Assert.Equal(2 * ((GameBoySlice.Width * GameBoySlice.Height) - 1), openings);
     }
 
     [Theory]
@@ -99,17 +98,17 @@ public sealed class GameBoyMazeSolverTests
     {
         var paths = Paths(Sees(detective));
 
-        Assert.Contains(paths, p => p.SequenceEqual(GameBoyMaze.Route));
+        Assert.Contains(paths, p => p.SequenceEqual(GameBoySlice.Route));
         Assert.True(paths.Count > 10, $"{detective} alone sees {paths.Count} ways");
         // Every one of those ways but the route runs into a wall the other detective sees.
-        Assert.All(paths.Where(p => !p.SequenceEqual(GameBoyMaze.Route)), p =>
-            Assert.Contains(p.Select((step, k) => (step, k)), s => GameBoyMaze.Blocked(GameBoyMaze.Walk(p)[s.k], s.step)));
+        Assert.All(paths.Where(p => !p.SequenceEqual(GameBoySlice.Route)), p =>
+            Assert.Contains(p.Select((step, k) => (step, k)), s => GameBoySlice.Blocked(GameBoySlice.Walk(p)[s.k], s.step)));
     }
 
     [Fact]
     public void The_route_needs_both_detectives_keys()
     {
-        Assert.Contains(GameBoyMaze.Route, s => GameBoyMaze.OwnerOf(s) == WireTexts.VavAzu);
-        Assert.Contains(GameBoyMaze.Route, s => GameBoyMaze.OwnerOf(s) == WireTexts.Riru);
+        Assert.Contains(GameBoySlice.Route, s => GameBoySlice.OwnerOf(s) == WireTexts.VavAzu);
+        Assert.Contains(GameBoySlice.Route, s => GameBoySlice.OwnerOf(s) == WireTexts.Riru);
     }
 }

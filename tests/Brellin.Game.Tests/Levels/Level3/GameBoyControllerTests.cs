@@ -136,7 +136,7 @@ public sealed class GameBoyControllerTests : IDisposable
     [Fact]
     public void A_device_that_binds_to_an_already_solved_console_still_plays_its_success_and_moves_on()
     {
-        foreach (var step in GameBoyMazeRoute())
+        foreach (var step in Route())
             _f.GameBoy.sequence.Add(step);
         _f.GameBoy.solved = true;
 
@@ -145,7 +145,7 @@ public sealed class GameBoyControllerTests : IDisposable
         console.Attach();
 
         Assert.Equal((1, 1), (_successes(), _solvedRaised));
-        Assert.Equal(GameBoyMazeRoute().Count + 1, console.lineRenderer!.PositionCount);
+        Assert.Equal(Route().Count + 1, console.lineRenderer!.PositionCount);
     }
 
     [Fact]
@@ -173,5 +173,5 @@ public sealed class GameBoyControllerTests : IDisposable
     private static int CountInBase(object owner) =>
         (typeof(Brellin.Rooms.Schema).GetField("OnChange", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(owner) as Delegate)?.GetInvocationList().Length ?? 0;
 
-    private static IReadOnlyList<string> GameBoyMazeRoute() => State.Levels.Level3.GameBoyMaze.Route;
+    private static IReadOnlyList<string> Route() => GameBoySlice.Route;
 }

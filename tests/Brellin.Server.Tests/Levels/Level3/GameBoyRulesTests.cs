@@ -1,6 +1,5 @@
 using Brellin.Server.Game.Levels.Level3;
 using Brellin.State;
-using Brellin.State.Levels.Level3;
 
 namespace Brellin.Server.Tests.Level3;
 
@@ -14,12 +13,12 @@ public sealed class GameBoyRulesTests
 
     public GameBoyRulesTests() => _rules.Initialise(_gb);
 
-    private static Detective OwnerOf(string step) => GameBoyMaze.OwnerOf(step) == WireTexts.VavAzu ? V : R;
+    private static Detective OwnerOf(string step) => GameBoySlice.OwnerOf(step) == WireTexts.VavAzu ? V : R;
 
     /// <summary>Presses the first <paramref name="steps"/> steps of the route, each by the detective who owns it.</summary>
     private void Follow(int steps)
     {
-        foreach (var step in GameBoyMaze.Route.Take(steps))
+        foreach (var step in GameBoySlice.Route.Take(steps))
             Assert.NotEqual(GameBoyPress.Wrong, _rules.Press(_gb, OwnerOf(step), step));
     }
 
@@ -29,18 +28,18 @@ public sealed class GameBoyRulesTests
         Assert.Equal((false, 0, 0), (_gb.solved, _gb.sequence.Count, (int)_gb.errorId));
         var sequence = _gb.sequence;
 
-        for (var k = 0; k < GameBoyMaze.Route.Count; k++)
+        for (var k = 0; k < GameBoySlice.Route.Count; k++)
         {
-            var step = GameBoyMaze.Route[k];
+            var step = GameBoySlice.Route[k];
             var result = _rules.Press(_gb, OwnerOf(step), step);
-            Assert.Equal(k == GameBoyMaze.Route.Count - 1 ? GameBoyPress.Solved : GameBoyPress.Stepped, result);
-            Assert.Equal(k == GameBoyMaze.Route.Count - 1, _gb.solved);
+            Assert.Equal(k == GameBoySlice.Route.Count - 1 ? GameBoyPress.Solved : GameBoyPress.Stepped, result);
+            Assert.Equal(k == GameBoySlice.Route.Count - 1, _gb.solved);
         }
 
-        Assert.Equal(GameBoyMaze.Route, _gb.sequence.ToArray());
+        Assert.Equal(GameBoySlice.Route, _gb.sequence.ToArray());
         Assert.Same(sequence, _gb.sequence);
         Assert.Equal(0, _gb.errorId);
-        Assert.Equal(GameBoyMaze.Exit, GameBoyMaze.Walk(_gb.sequence)[^1]);
+        Assert.Equal(GameBoySlice.Exit, GameBoySlice.Walk(_gb.sequence)[^1]);
     }
 
     public static TheoryData<string, int, Detective, string, GameBoyPress> Presses => new()
@@ -91,20 +90,20 @@ public sealed class GameBoyRulesTests
         Assert.Equal(GameBoyPress.Wrong, _rules.Press(_gb, V, "right"));
         Assert.Equal(0, _gb.errorId);
 
-        Follow(GameBoyMaze.Route.Count);
+        Follow(GameBoySlice.Route.Count);
         Assert.True(_gb.solved);
     }
 
     [Fact]
     public void A_solved_console_ignores_every_later_press_even_ones_that_would_be_wrong()
     {
-        Follow(GameBoyMaze.Route.Count);
+        Follow(GameBoySlice.Route.Count);
 
         Assert.Equal(GameBoyPress.Ignored, _rules.Press(_gb, V, "left"));
         Assert.Equal(GameBoyPress.Ignored, _rules.Press(_gb, R, "up"));
 
         Assert.True(_gb.solved);
-        Assert.Equal(GameBoyMaze.Route.Count, _gb.sequence.Count);
+        Assert.Equal(GameBoySlice.Route.Count, _gb.sequence.Count);
         Assert.Equal(0, _gb.errorId);
     }
 }
