@@ -19,9 +19,11 @@ public static class GameMenuBuilder
 
     /// <summary>
     /// Builds the menu into <paramref name="scene"/> under the cover (so the cover still hides the
-    /// level). <paramref name="currentLevelView"/> defaults to the level's "Canvas".
+    /// level). <paramref name="currentLevelView"/> defaults to the level's "Canvas". With
+    /// <paramref name="captivesSpeak"/> the captives in the look at the cell say this level's
+    /// lines when clicked (the scene then has a speech bubble).
     /// </summary>
-    public static GameMenuHandler Add(Scene scene, bool canReturnToLevel1 = true, GameObject? currentLevelView = null)
+    public static GameMenuHandler Add(Scene scene, bool canReturnToLevel1 = true, GameObject? currentLevelView = null, bool captivesSpeak = false)
     {
         ArgumentNullException.ThrowIfNull(scene);
         currentLevelView ??= scene.RootObjects.FirstOrDefault(o => o.Name == "Canvas");
@@ -35,7 +37,7 @@ public static class GameMenuBuilder
 
         if (canReturnToLevel1)
         {
-            handler.level1View = Level1View(root, handler);
+            handler.level1View = Level1View(root, handler, captivesSpeak);
         }
 
         var button = SceneKit.Box(root, "MenuButton", new Vector2(-1760, 960), new Vector2(150, 150));
@@ -117,7 +119,7 @@ public static class GameMenuBuilder
     /// The cell as the detectives left it: the captives still chained, the chest open. Its lock,
     /// as in level 1, is the way back; a button says so for anyone who does not think to try it.
     /// </summary>
-    private static GameObject Level1View(GameObject root, GameMenuHandler handler)
+    private static GameObject Level1View(GameObject root, GameMenuHandler handler, bool captivesSpeak)
     {
         var view = SceneKit.Panel(root, "Level1View", SceneKit.Ink);
         var cell = view.GetComponent<Image>()!;
@@ -129,8 +131,14 @@ public static class GameMenuBuilder
             figure.AddComponent<Image>(i =>
             {
                 i.Sprite = Level1Content.Art(art);
-                i.RaycastTarget = false;
+                i.RaycastTarget = captivesSpeak;
             });
+            if (captivesSpeak)
+            {
+                figure.AddComponent<Brellin.Level1.Prisoners.Prisoner>(p => p.prisonerName = Enum.Parse<Brellin.Level1.Prisoners.PrisonerName>(name));
+                figure.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
+            }
+
             SceneKit.Label(figure, "Name", name, new Vector2(0, -520), new Vector2(560, 90), 56f);
         }
 

@@ -76,8 +76,13 @@ public static class Level3Scene
         });
 
         Level3Hints.Build(canvas, input);
+
+        // The captives, in the look at the cell, talk about the study.
+        var speech = CaptiveLine.Build(new BubbleLayout(new Vector2(0, -180), new Vector2(2000, 380), Vector2.Zero, new Vector2(1860, 340), 60f));
+        CaptiveLine.LoadShippedVoices(speech);
+        CaptiveLine.GiveSilentVoices(speech, Enum.GetValues<SpeechBubbleKeys>().Where(k => k.ToString().StartsWith("G_", StringComparison.Ordinal) || k.ToString().StartsWith("C_", StringComparison.Ordinal)));
         SceneKit.ModalManager();
         SceneKit.Cover(switcher);
-        GameMenuBuilder.Add(scene, currentLevelView: canvas);
+        GameMenuBuilder.Add(scene, currentLevelView: canvas, captivesSpeak: true);
     }
 }
