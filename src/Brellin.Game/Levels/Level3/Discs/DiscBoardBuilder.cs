@@ -96,7 +96,7 @@ internal static class DiscBoardBuilder
             var symbol = Sprite(face, "Symbol" + slot.ToString(CultureInfo.InvariantCulture), direction * 105f, new Vector2(92, 92), null);
             symbol.Transform.LocalRotation = -60f * slot;
             symbols.Add(symbol);
-            lights.Add(Sprite(face, "Light" + slot.ToString(CultureInfo.InvariantCulture), direction * 163f, new Vector2(40, 40), Level3Content.Art("lamp-off")));
+            lights.Add(Sprite(face, "Light" + slot.ToString(CultureInfo.InvariantCulture), direction * 160f, new Vector2(58, 58), Level3Content.Art("lamp-off")));
         }
 
         var label = SceneKit.Label(disc, "Number", string.Empty, Vector2.Zero, new Vector2(100, 100), 64f);
