@@ -50,7 +50,7 @@ public sealed class Level3FlowTests
     /// <summary>The console's caption says whose keys are whose.</summary>
     private static async Task<Seat> SeatOf(GameClient client)
     {
-        await client.Click("Canvas/Room/Console");
+        await client.Click("Canvas/NextButton");
         var seen = await client.Look(Console);
         var vavAzu = seen.Any(s => s.Name == "KeysVavAzu");
         var riru = seen.Any(s => s.Name == "KeysRiru");
@@ -230,7 +230,7 @@ public sealed class Level3FlowTests
     {
         await Task.WhenAll(seats.Select(async seat =>
         {
-            await seat.Client.Click("Canvas/Room/Console");
+            await seat.Client.Click("Canvas/NextButton");
             await seat.Client.Click(Console + "/InsertCartridge");
             await seat.Client.WaitActive(Console + "/Screen/Lit", 5000);
         }));

@@ -56,7 +56,10 @@ public static class Level3Scene
 
         var drawer = Opener(room, "Drawer", "board-prop", DrawerPosition, new Vector2(760, 456), discsZoom);
         var cryptexProp = Opener(room, "Cryptex", "cryptex-prop", DrawerPosition + new Vector2(0, 110), new Vector2(420, 168), cryptexZoom);
-        Opener(room, "Console", "console-prop", new Vector2(330, -190), new Vector2(250, 366), consoleZoom);
+        // The console is the level's way on, as every story scene's "NextButton" is: it lies with
+        // the room, under the close-ups.
+        var console = Opener(canvas, "NextButton", "console-prop", new Vector2(330, -190), new Vector2(250, 366), consoleZoom);
+        console.Transform.SetSiblingIndex(room.Transform.GetSiblingIndex() + 1);
 
         var progress = new GameObject("Progress").AddComponent<Level3Progress>(p =>
         {
