@@ -38,7 +38,7 @@ internal static class Level3Hints
                 i.PreserveAspect = true;
                 i.RaycastTarget = false;
             });
-            button.AddComponent<PlainButton>().Clicked += () =>
+            LevelButtons.On(button, () =>
             {
                 foreach (var other in panels.Where(p => p != hints && p.hintsVisible))
                 {
@@ -46,7 +46,7 @@ internal static class Level3Hints
                 }
 
                 hints.Toggle();
-            };
+            });
             x += 300f;
         }
 

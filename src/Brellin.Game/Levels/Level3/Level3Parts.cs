@@ -62,7 +62,7 @@ internal static class Level3Parts
     public static GameObject Opener(GameObject room, string name, string art, Vector2 position, Vector2 size, ZoomHandler zoom)
     {
         var prop = Picture(room, name, art, position, size);
-        prop.AddComponent<PlainButton>().Clicked += zoom.Show;
+        LevelButtons.On(prop, zoom.Show);
         prop.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Zoom);
         return prop;
     }

@@ -51,7 +51,7 @@ public static class Level3Scene
 
         var notebook = SceneKit.Box(room, "Notebook", new Vector2(-1250, -225), new Vector2(500, 367));
         notebook.AddComponent<Image>(i => i.Sprite = ArtSheet.Sprite(ArtSheet.Prop(SheetProp.Notebook, PropState.Closed)));
-        notebook.AddComponent<PlainButton>().Clicked += notebookZoom.Show;
+        LevelButtons.On(notebook, notebookZoom.Show);
         notebook.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Zoom);
 
         var drawer = Opener(room, "Drawer", "board-prop", DrawerPosition, new Vector2(760, 456), discsZoom);

@@ -25,7 +25,7 @@ internal static class CryptexBuilder
     {
         var zoom = CloseUp(canvas, "CryptexCloseUp", out var panel);
         var background = Picture(panel, "OpenBackground", "cryptex-open", Centre, new Vector2(1600, 800) * Scale, hit: false);
-        var closed = Picture(panel, "Body", "cryptex", Centre, new Vector2(1600, 800) * Scale, hit: false);
+        var closed = Picture(panel, "Body", "cryptex", Centre, new Vector2(1600, 800) * Scale);
 
         var letters = new GameObject("Rings", panel.Transform, isUi: true);
         SceneKit.Stretch(letters.RectTransform!);
@@ -87,7 +87,7 @@ internal static class CryptexBuilder
         paperTrigger.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Grab);
 
         var paper = SceneKit.Box(panel, "Paper", new Vector2(0, 100), new Vector2(1800, 1200));
-        Picture(paper, "Roll", "paper-roll", new Vector2(0, 60), new Vector2(1500, 1000), hit: false);
+        Picture(paper, "Roll", "paper-roll", new Vector2(0, 60), new Vector2(1500, 1000));
         Picture(paper, "Cartridge", "cartridge", new Vector2(0, 60), new Vector2(430, 500), hit: false);
         Caption(paper, "Caption", "L3_CARTRIDGE_TAKEN", new Vector2(0, -560), new Vector2(2000, 200), 62f);
 
@@ -109,8 +109,8 @@ internal static class CryptexBuilder
             c.onCoverClickedFeedback = capFx;
             c.onPaperClickedFeedback = paperFx;
         });
-        cap.AddComponent<PlainButton>().Clicked += controller.OnCoverTriggerClicked;
-        paperTrigger.AddComponent<PlainButton>().Clicked += controller.OnPaperTriggerClicked;
+        LevelButtons.On(cap, controller.OnCoverTriggerClicked);
+        LevelButtons.On(paperTrigger, controller.OnPaperTriggerClicked);
         controller.onPaperTaken.AddListener(() =>
         {
             closed.SetActive(false);

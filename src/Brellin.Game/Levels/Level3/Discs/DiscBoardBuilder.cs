@@ -3,6 +3,7 @@ using System.Numerics;
 using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
+using Brellin.Levels.Kit;
 using Brellin.Scenes;
 using static Brellin.Level3.Level3Parts;
 
@@ -39,7 +40,7 @@ internal static class DiscBoardBuilder
     public static (ZoomHandler Zoom, Discs Board) Build(GameObject canvas)
     {
         var zoom = CloseUp(canvas, "DiscsCloseUp", out var panel);
-        Picture(panel, "Board", "board", BoardCentre, new Vector2(1500, 1500), hit: false);
+        Picture(panel, "Board", "board", BoardCentre, new Vector2(1500, 1500));
 
         var places = new GameObject("Places", panel.Transform, isUi: true);
         SceneKit.Stretch(places.RectTransform!);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
+using Brellin.Levels.Kit;
 using Brellin.Scenes;
 using Brellin.State;
 using Brellin.UI;
@@ -36,11 +37,7 @@ internal static class ConsoleBuilder
     {
         var zoom = CloseUp(canvas, "ConsoleCloseUp", out var panel);
         var body = SceneKit.Box(panel, "Body", BodyCentre, BodySize);
-        var bodyImage = body.AddComponent<Image>(i =>
-        {
-            i.Sprite = Level3Content.Art("console");
-            i.RaycastTarget = false;
-        });
+        var bodyImage = body.AddComponent<Image>(i => i.Sprite = Level3Content.Art("console"));
 
         var screen = SceneKit.Box(panel, "Screen", ScreenCentre, new Vector2(780, 610));
         var screenTint = screen.AddComponent<Image>(i =>
@@ -125,7 +122,7 @@ internal static class ConsoleBuilder
             input.Bind("Anagram/" + char.ToUpperInvariant(direction[0]) + direction[1..], relay.InputTrigger);
         }
 
-        var insert = SceneKit.Button(panel, "InsertCartridge", string.Empty, new Vector2(1050, -700), null, new Vector2(900, 170));
+        var insert = LevelButtons.Captioned(panel, "InsertCartridge", string.Empty, new Vector2(1050, -700), null, new Vector2(900, 170));
         var insertCaption = insert.GetComponentInChildren<Brellin.Localization.TranslatedLabel>(includeInactive: true)!;
         insertCaption.Table = Level3Content.Table;
         insertCaption.Key = "L3_CONSOLE_INSERT";
@@ -138,7 +135,7 @@ internal static class ConsoleBuilder
             s.insertButton = insert.GameObject;
             s.insertFeedback = Feedback(panel, "InsertFx", WithSound("console_insert"));
         });
-        insert.Clicked += slot.InsertCartridge;
+        insert.OnButtonClick.AddListener(slot.InsertCartridge);
         return (zoom, console, slot);
     }
 
@@ -157,11 +154,11 @@ internal static class ConsoleBuilder
         // The partner's keys carry a padlock, upright whatever way the arrow points.
         ForDetective(Picture(key, "Padlock", "padlock", new Vector2(38, -38), new Vector2(60, 60), hit: false), vavAzuOwns ? Detective.Riru : Detective.VavAzu);
         var press = Feedback(key, "PressFx", new ScaleEffect { Target = key.Transform, Mode = ScaleMode.ToDestination, From = new Vector2(0.88f, 0.88f), Destination = Vector2.One, Duration = 0.15f });
-        key.AddComponent<PlainButton>().Clicked += () =>
+        LevelButtons.On(key, () =>
         {
             press.Play();
             console.ButtonPressed(direction);
-        };
+        });
         key.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
+using Brellin.Levels.Kit;
 using Brellin.Scenes;
 using Brellin.UI;
 using static Brellin.Level3.Level3Parts;
@@ -26,7 +27,7 @@ internal static class NotebookBuilder
     public static (ZoomHandler Zoom, PageTurnController Pages, MarkCounter Counter) Build(GameObject canvas)
     {
         var zoom = CloseUp(canvas, "NotebookCloseUp", out var panel);
-        Picture(panel, "Spread", "notebook-spread", new Vector2(0, 60), new Vector2(3000, 1800), hit: false);
+        Picture(panel, "Spread", "notebook-spread", new Vector2(0, 60), new Vector2(3000, 1800));
 
         var gridPage = new GameObject("PageGrid", panel.Transform, isUi: true);
         SceneKit.Stretch(gridPage.RectTransform!);
@@ -45,7 +46,7 @@ internal static class NotebookBuilder
             p.onPageTurnFeedback = turn;
         });
         var corner = Picture(panel, "TurnPage", "page-corner", new Vector2(1360, -700), new Vector2(200, 200));
-        corner.AddComponent<PlainButton>().Clicked += pages.NextPage;
+        LevelButtons.On(corner, pages.NextPage);
         corner.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
         Caption(panel, "TurnCaption", "L3_NOTEBOOK_TURN", new Vector2(1000, -700), new Vector2(560, 140), 48f, Ink);
         return (zoom, pages, counter);
