@@ -155,9 +155,10 @@ internal static class Level3Views
 
     private static void SolveDiscs()
     {
+        var solution = FindSolution();
         foreach (var disc in GameObject.FindComponents<Disc>(includeInactive: true))
         {
-            disc.rotation = Solution[disc.id - 1];
+            disc.rotation = solution[disc.id - 1];
             if (disc._face is not null)
             {
                 disc._face.LocalRotation = Disc.DegreesPerTurn * disc.rotation;
@@ -167,9 +168,7 @@ internal static class Level3Views
         Find<Discs.Discs>()?.ValidateAllDiscsRotation();
     }
 
-    /// <summary>The one set of turns that solves the board, found by trying them all.</summary>
-    private static readonly int[] Solution = FindSolution();
-
+    /// <summary>The one set of turns that solves the board, found by trying them all (only for this still).</summary>
     private static int[] FindSolution()
     {
         var rotations = new int[DiscLayout.DiscCount];
