@@ -23,15 +23,20 @@ public sealed class RoomHost : IAsyncDisposable
     private readonly ConcurrentDictionary<string, RoomDefinition> _definitions = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, RoomBase> _rooms = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<Connection, byte> _connections = new();
+    private readonly Lazy<ConnectionAdmission> _admission;
     private WebApplication? _app;
     private volatile bool _stopping;
 
     public RoomHost(RoomHostOptions? options = null)
     {
         Options = options ?? new RoomHostOptions();
+        _admission = new(() => new ConnectionAdmission(Options.MaxConnections, Options.MaxConnectionsPerAddress));
     }
 
     public RoomHostOptions Options { get; }
+
+    /// <summary>The caps the accept loop holds connections to (read when the host is first started).</summary>
+    public ConnectionAdmission Admission => _admission.Value;
 
     /// <summary>The bound port after <see cref="StartAsync"/>.</summary>
     public int Port { get; private set; }
@@ -77,6 +82,7 @@ public sealed class RoomHost : IAsyncDisposable
             throw new InvalidOperationException("already started");
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
+        builder.UseRoomAdmission(this);
         builder.WebHost.UseKestrel(k =>
         {
             k.Listen(address ?? IPAddress.Loopback, port);

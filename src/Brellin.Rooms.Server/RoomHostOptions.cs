@@ -29,7 +29,19 @@ public sealed class RoomHostOptions
     public TimeSpan KeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(20);
 
     /// <summary>Time a new connection has to send its request frame.</summary>
-    public TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    public TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Connections held at once; 0 takes what the process's open-file limit leaves (see <see cref="DescriptorLimit"/>).</summary>
+    public int MaxConnections { get; set; }
+
+    /// <summary>Connections held at once from one address (an IPv6 /64 counts as one); 0 for no cap.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 64;
+
+    /// <summary>Time a new connection has to send its whole upgrade request.</summary>
+    public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Time a plain HTTP connection may idle between requests.</summary>
+    public TimeSpan IdleHttpTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>Time a closing connection waits for the peer before the socket is aborted.</summary>
     public TimeSpan CloseTimeout { get; set; } = TimeSpan.FromSeconds(3);

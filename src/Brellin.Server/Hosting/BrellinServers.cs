@@ -237,6 +237,7 @@ public static partial class BrellinServers
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         builder.Services.AddSingleton(loggers);
+        builder.UseRoomAdmission(host);
         // The caller decides when to stop (Ctrl+C in the program, the game's own exit when embedded).
         builder.Services.AddSingleton<IHostLifetime, CallerOwnedLifetime>();
         builder.WebHost.UseKestrel(k =>
