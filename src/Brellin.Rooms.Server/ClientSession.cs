@@ -46,6 +46,12 @@ public sealed class ClientSession
 
     internal RoomTimer? Expiry { get; set; }
 
+    /// <summary>Set once the client sent a frame in its seat (written by the receive loop, read in the room's turn).</summary>
+    internal volatile bool ShowedUp;
+
+    /// <summary>When the current connection took the seat.</summary>
+    internal long AttachedAt { get; private set; }
+
     /// <summary>Send a named message to this client alone (state changes made so far go first).</summary>
     public void Send(string type, IEnumerable<KeyValuePair<string, object?>>? payload = null)
     {
@@ -75,6 +81,7 @@ public sealed class ClientSession
     {
         Connection = connection;
         _lastAddress = connection.RemoteAddress;
+        AttachedAt = Room.Time.GetTimestamp();
         Ready = false;
     }
 

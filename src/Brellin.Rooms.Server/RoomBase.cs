@@ -381,14 +381,17 @@ public abstract class RoomBase
     {
         if (seat.HasLeft || seat.Connection != connection)
             return;
+        var options = Host.Options;
+        var shownUp = seat.ShowedUp || Time.GetElapsedTime(seat.AttachedAt) >= options.SeatProvenAfter;
         seat.DetachConnection();
-        if (ReconnectionWindow <= TimeSpan.Zero)
+        var window = shownUp ? ReconnectionWindow : Min(ReconnectionWindow, options.UnprovenSeatWindow);
+        if (window <= TimeSpan.Zero)
         {
             await RemoveSeatAsync(seat, consented: false).ConfigureAwait(false);
             return;
         }
 
-        seat.Expiry = SetTimeout(ReconnectionWindow, () =>
+        seat.Expiry = SetTimeout(window, () =>
         {
             if (!seat.IsConnected && !seat.HasLeft)
                 Run(() => RemoveSeatAsync(seat, consented: false));
@@ -469,6 +472,8 @@ public abstract class RoomBase
         _timers.Add(timer);
         return timer;
     }
+
+    private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
 
     private static string Shorten(string s) => s.Length <= 48 ? s : s[..48] + "…";
 }

@@ -24,6 +24,7 @@ public sealed class RoomHost : IAsyncDisposable
     private readonly ConcurrentDictionary<string, RoomBase> _rooms = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<Connection, byte> _connections = new();
     private readonly Lazy<ConnectionAdmission> _admission;
+    private readonly AddressRateLimiter _creates;
     private WebApplication? _app;
     private volatile bool _stopping;
 
@@ -31,6 +32,7 @@ public sealed class RoomHost : IAsyncDisposable
     {
         Options = options ?? new RoomHostOptions();
         _admission = new(() => new ConnectionAdmission(Options.MaxConnections, Options.MaxConnectionsPerAddress));
+        _creates = new AddressRateLimiter(Options.CreatesPerMinutePerAddress, TimeSpan.FromMinutes(1), Options.Time);
     }
 
     public RoomHostOptions Options { get; }
@@ -213,16 +215,41 @@ public sealed class RoomHost : IAsyncDisposable
         if (_stopping)
             throw new RoomException(RoomCodes.ServerShutdown, "server stopping");
         var attempt = new JoinAttempt(request.Kind, request.Target, connection.RemoteAddress);
-        if (Options.JoinGate?.Invoke(attempt) is { } refusal)
-            throw refusal;
-        if (Options.JoinGateAsync is { } gate && await gate(attempt).ConfigureAwait(false) is { } later)
-            throw later;
+        var refusal = Options.JoinGate?.Invoke(attempt);
+        if (refusal is null && Options.JoinGateAsync is { } gate)
+            refusal = await gate(attempt).ConfigureAwait(false);
+        if (refusal is not null)
+        {
+            // A blocked address may still take back its own seat with the seat's secret: players behind one NAT
+            // must not lose their game to someone else's guessing. Anything short of that gets the same refusal,
+            // so the answer tells a guesser nothing.
+            if (request.Kind != FrameType.Reconnect || FindRoom(request.Target) is not { } own)
+                throw refusal;
+            try
+            {
+                return await own.RunAsync(() => own.ReconnectAsync(connection, request.SessionId!, request.Token!)).ConfigureAwait(false);
+            }
+            catch (RoomException)
+            {
+                throw refusal;
+            }
+        }
+
         switch (request.Kind)
         {
             case FrameType.Create:
                 {
                     if (!_definitions.TryGetValue(request.Target, out var definition))
                         throw new RoomException(RoomCodes.NoSuchRoomType, $"no room type \"{Shorten(request.Target)}\"");
+                    if (Options.MaxRooms > 0 && _rooms.Count >= Options.MaxRooms)
+                        throw new RoomException(RoomCodes.JoinRefused, "the server is full; try again later");
+                    var wait = _creates.TryTake(connection.RemoteAddress);
+                    if (wait > TimeSpan.Zero)
+                    {
+                        throw new RoomException(RoomCodes.TooManyAttempts,
+                            $"too many rooms created from this address; try again in {Math.Ceiling(wait.TotalSeconds):0} s");
+                    }
+
                     var room = definition.Create();
                     room.Initialise(this, definition);
                     return await room.RunAsync(() => room.CreateAsync(connection, request.Options)).ConfigureAwait(false);
@@ -310,6 +337,7 @@ public sealed class RoomHost : IAsyncDisposable
     /// <summary>Route one frame of a seated client; false to stop reading.</summary>
     private bool Dispatch(Connection connection, ClientSession seat, RoomBase room, ReadOnlyMemory<byte> frame)
     {
+        seat.ShowedUp = true;
         if (!connection.TakeToken(out var tell, out var flood))
         {
             if (flood)

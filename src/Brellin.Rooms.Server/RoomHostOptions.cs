@@ -46,6 +46,21 @@ public sealed class RoomHostOptions
     /// <summary>Time a closing connection waits for the peer before the socket is aborted.</summary>
     public TimeSpan CloseTimeout { get; set; } = TimeSpan.FromSeconds(3);
 
+    /// <summary>Rooms created per minute from one address (an IPv6 /64 counts as one); 0 for no limit.</summary>
+    public int CreatesPerMinutePerAddress { get; set; } = 20;
+
+    /// <summary>Live rooms at once; past it a create is refused with 4215 "the server is full"; 0 for no cap.</summary>
+    public int MaxRooms { get; set; }
+
+    /// <summary>
+    /// A seat whose client sent nothing and was connected for less than <see cref="SeatProvenAfter"/> is held this long
+    /// at most after a drop, so seats of clients that never really showed up do not hold rooms for the whole window.
+    /// </summary>
+    public TimeSpan UnprovenSeatWindow { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long a connection must have lasted for its seat to count as shown up without a frame.</summary>
+    public TimeSpan SeatProvenAfter { get; set; } = TimeSpan.FromSeconds(3);
+
     /// <summary>Time source of timers and reconnection windows.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
 

@@ -51,15 +51,32 @@ public sealed class DescriptorLimitTests
                 socket.Dispose();
         }
 
+        // The cut connections leave the server as it reads their ends; a player arriving meanwhile retries as the game does.
         var client = new RoomClient($"ws://127.0.0.1:{port}", null);
-        var room = await client.CreateAsync<NetworkGameState>(RoomNames.Game, RunningServers.Options(
-            (RoomOptions.RoomId, "QWERTY"), (RoomOptions.Character, "VavAzu"), (RoomOptions.Version, "1.0.0")));
+        var room = await WithRetriesAsync(() => client.CreateAsync<NetworkGameState>(RoomNames.Game, RunningServers.Options(
+            (RoomOptions.RoomId, "QWERTY"), (RoomOptions.Character, "VavAzu"), (RoomOptions.Version, "1.0.0"))));
         var guest = await client.JoinByIdAsync<NetworkGameState>("QWERTY", RunningServers.Options((RoomOptions.Character, "Riru")));
         await RunningServers.Eventually(() => room.State.players.Count == 2, "both players seated");
         await guest.LeaveAsync();
         await room.LeaveAsync();
         Assert.False(server.HasExited);
         Assert.True(server.OutputLength < 100_000, $"{server.OutputLength} characters of log during the flood:\n" + Tail(server.Output));
+    }
+
+    private static async Task<T> WithRetriesAsync<T>(Func<Task<T>> action)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+        while (true)
+        {
+            try
+            {
+                return await action();
+            }
+            catch (RoomException e) when (e.Code == RoomCodes.AbnormalClosure && DateTime.UtcNow < deadline)
+            {
+                await Task.Delay(200);
+            }
+        }
     }
 
     private static bool IsClosedByPeer(Socket socket)

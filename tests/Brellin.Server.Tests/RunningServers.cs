@@ -20,6 +20,11 @@ public sealed class RunningServers : IAsyncDisposable
         options.Matchmaker.Port = 0;
         options.Game.Port = 0;
         options.Matchmaker.FleetPollSeconds = 0.1;
+        // Fixtures make many rooms from one address; the tests of these limits turn them back on.
+        options.Matchmaker.CreatesPerMinutePerAddress = 0;
+        options.Game.CreatesPerMinutePerAddress = 0;
+        options.Matchmaker.MaxConnectionsPerAddress = 0;
+        options.Game.MaxConnectionsPerAddress = 0;
         configure?.Invoke(options);
         var handle = await BrellinServers.StartAsync(options);
         await handle.RefreshFleetAsync();

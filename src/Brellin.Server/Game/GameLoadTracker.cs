@@ -44,6 +44,8 @@ public sealed class GameLoadTracker(int maxRooms)
     public GameServerStatus Snapshot()
     {
         lock (_lock)
-            return new GameServerStatus(_rooms.Count, MaxRooms, [.. _rooms]);
+            // Counts only: a room id is its lobby's invitation code, and this address is public. The
+            // matchmaker then counts a fresh allocation until its hold runs out, which only over-counts.
+            return new GameServerStatus(_rooms.Count, MaxRooms, []);
     }
 }

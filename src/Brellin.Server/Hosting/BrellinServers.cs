@@ -97,6 +97,8 @@ public static partial class BrellinServers
     {
         var logger = loggers.CreateLogger("Brellin.Server.Game");
         var hostOptions = HostOptions(logger);
+        hostOptions.CreatesPerMinutePerAddress = options.CreatesPerMinutePerAddress;
+        hostOptions.MaxConnectionsPerAddress = options.MaxConnectionsPerAddress;
         IUnknownCodeLimiter limiter = backend is null
             ? new UnknownCodeLimiter(10, TimeSpan.FromMinutes(5))
             : new RedisUnknownCodeLimiter(backend, 10, TimeSpan.FromMinutes(5));
@@ -168,6 +170,9 @@ public static partial class BrellinServers
     {
         var logger = loggers.CreateLogger("Brellin.Server.Matchmaker");
         var hostOptions = HostOptions(logger);
+        hostOptions.MaxRooms = options.MaxLobbies;
+        hostOptions.CreatesPerMinutePerAddress = options.CreatesPerMinutePerAddress;
+        hostOptions.MaxConnectionsPerAddress = options.MaxConnectionsPerAddress;
         UnknownCodeGuard.Attach(hostOptions,
             new UnknownCodeLimiter(options.UnknownCodeMissesPerMinute, TimeSpan.FromSeconds(options.UnknownCodeBlockSeconds)), logger);
         var host = new RoomHost(hostOptions);

@@ -58,7 +58,7 @@ public static partial class UnknownCodeGuard
     // client's create asks for one by name every time: only id lookups count as guesses.
     private static bool IsGuess(JoinAttempt attempt) => attempt.Kind is FrameType.JoinById or FrameType.Reconnect;
 
-    private static string Key(JoinAttempt attempt) => attempt.RemoteAddress?.ToString() ?? "unknown";
+    private static string Key(JoinAttempt attempt) => AddressGroup.Key(attempt.RemoteAddress);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "A join with an unknown code from {Address} could not be counted: {Error}")]
     private static partial void LogCountFailed(ILogger logger, string address, string error);

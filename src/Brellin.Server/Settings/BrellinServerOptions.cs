@@ -28,6 +28,10 @@ public sealed class BrellinServerOptions
                 errors.Add("Matchmaker:UnknownCodeMissesPerMinute must be at least 1.");
             if (Matchmaker.UnknownCodeBlockSeconds < 1)
                 errors.Add("Matchmaker:UnknownCodeBlockSeconds must be at least 1.");
+            if (Matchmaker.MaxLobbies < 1)
+                errors.Add("Matchmaker:MaxLobbies must be at least 1.");
+            if (Matchmaker.CreatesPerMinutePerAddress < 0 || Matchmaker.MaxConnectionsPerAddress < 0)
+                errors.Add("Matchmaker: the per-address limits must not be negative (0 turns one off).");
             var ids = new HashSet<int>();
             foreach (var server in Matchmaker.Fleet)
             {
@@ -47,6 +51,8 @@ public sealed class BrellinServerOptions
                 errors.Add("Game:ReconnectionSeconds must not be negative.");
             if (Game.MaxRooms < 0)
                 errors.Add("Game:MaxRooms must not be negative.");
+            if (Game.CreatesPerMinutePerAddress < 0 || Game.MaxConnectionsPerAddress < 0)
+                errors.Add("Game: the per-address limits must not be negative (0 turns one off).");
             if (Game.ServerId < 0)
                 errors.Add("Game:ServerId must not be negative.");
         }
@@ -105,6 +111,15 @@ public sealed class MatchmakerOptions
     /// </summary>
     public string PublicEndpoint { get; set; } = "";
 
+    /// <summary>Most lobbies at once; past it a create is refused with "the server is full".</summary>
+    public int MaxLobbies { get; set; } = 10_000;
+
+    /// <summary>Lobbies created per minute from one address (an IPv6 /64 counts as one).</summary>
+    public int CreatesPerMinutePerAddress { get; set; } = 20;
+
+    /// <summary>Connections held at once from one address.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 64;
+
     public IReadOnlyList<FleetServerOptions> EffectiveFleet() =>
         Fleet.Count > 0 ? Fleet : [FleetServerOptions.Local()];
 }
@@ -148,6 +163,12 @@ public sealed class GameServerOptions
 
     /// <summary>The address players reach this server on, as a shared fleet hands it out; empty takes the listening address.</summary>
     public string PublicAddress { get; set; } = "";
+
+    /// <summary>Game rooms created per minute from one address (an IPv6 /64 counts as one).</summary>
+    public int CreatesPerMinutePerAddress { get; set; } = 20;
+
+    /// <summary>Connections held at once from one address.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 64;
 
     /// <summary>Serves memory figures on "/metrics" (and a full collection with "?gc=1") for load runs.</summary>
     public bool Diagnostics { get; set; }

@@ -21,6 +21,8 @@ public static class ServerSettings
         ["--game-port"] = "Game:Port",
         ["--game-reconnection-seconds"] = "Game:ReconnectionSeconds",
         ["--game-max-rooms"] = "Game:MaxRooms",
+        ["--game-creates-per-minute-per-address"] = "Game:CreatesPerMinutePerAddress",
+        ["--game-max-connections-per-address"] = "Game:MaxConnectionsPerAddress",
         ["--allow-force-commands"] = "Game:AllowForceCommands",
         ["--game-diagnostics"] = "Game:Diagnostics",
         ["--fleet"] = "FleetList",
