@@ -162,6 +162,7 @@ public sealed class ArraySchema<T> : CollectionNode, IReadOnlyList<T>, IClientAr
     internal override void ReadContent(ref WireReader reader, StateDecoder decoder, int depth)
     {
         var count = reader.ReadCount();
+        decoder.CheckItemCount(count);
         for (var i = 0; i < count; i++)
         {
             var existing = i < _items.Count ? _items[i] as Schema : null;
@@ -366,7 +367,9 @@ public sealed class MapSchema<T> : CollectionNode, IReadOnlyDictionary<string, T
     internal override void ReadContent(ref WireReader reader, StateDecoder decoder, int depth)
     {
         var count = reader.ReadCount();
-        var fresh = new OrderedDictionary<string, T>(count, StringComparer.Ordinal);
+        decoder.CheckItemCount(count);
+        // No capacity from the wire: the count is only a claim until the items are read.
+        var fresh = new OrderedDictionary<string, T>(StringComparer.Ordinal);
         for (var i = 0; i < count; i++)
         {
             var key = reader.ReadKey();

@@ -6,6 +6,18 @@ public sealed record DecoderLimits
     public int MaxDepth { get; init; } = 32;
 
     public int MaxNodes { get; init; } = 100_000;
+
+    /// <summary>Items one array or map may hold.</summary>
+    public int MaxItems { get; init; } = 65_536;
+
+    /// <summary>Operations one patch may carry.</summary>
+    public int MaxOperations { get; init; } = 200_000;
+
+    /// <summary>
+    /// Work (items moved, visited or created) a frame may cost per byte it holds, so a small frame cannot
+    /// ask for a lot of work, for example removals at the head of a long array.
+    /// </summary>
+    public int WorkPerByte { get; init; } = 16;
 }
 
 /// <summary>
@@ -22,6 +34,7 @@ public sealed class StateDecoder
     private readonly List<(int Index, object? Value)> _removedItems = [];
     private readonly List<(string Key, object? Value)> _removedEntries = [];
     private readonly DecoderLimits _limits;
+    private long _workLeft;
 
     public StateDecoder(Schema root, DecoderLimits? limits = null)
     {
@@ -41,6 +54,7 @@ public sealed class StateDecoder
     public void ApplyFullState(ReadOnlySpan<byte> body)
     {
         _nodes.Clear();
+        StartBudget(body.Length);
         var reader = new WireReader(body);
         var id = reader.ReadVarInt();
         Register(id, Root);
@@ -59,9 +73,32 @@ public sealed class StateDecoder
     {
         _notices.Clear();
         _fieldLists.Clear();
+        StartBudget(body.Length);
         var reader = new WireReader(body);
+        var operations = 0;
         while (!reader.AtEnd)
+        {
+            if (++operations > _limits.MaxOperations)
+                throw new RoomProtocolException("too many operations in one patch");
+            Spend(1);
             ApplyOp(ref reader);
+        }
+    }
+
+    /// <summary>Refuses a collection of <paramref name="count"/> items before any is read.</summary>
+    internal void CheckItemCount(int count)
+    {
+        if (count > _limits.MaxItems)
+            throw new RoomProtocolException($"a collection of {count} items is more than {_limits.MaxItems}");
+    }
+
+    private void StartBudget(int length) => _workLeft = ((long)length * _limits.WorkPerByte) + 1_000_000;
+
+    private void Spend(long work)
+    {
+        _workLeft -= work;
+        if (_workLeft < 0)
+            throw new RoomProtocolException("the frame costs too much work to apply");
     }
 
     internal void RaisePendingNotices()
@@ -119,6 +156,8 @@ public sealed class StateDecoder
                     var map = node as IClientMap ?? throw new RoomProtocolException($"instance {id} is not a map");
                     var collection = (CollectionNode)node;
                     var key = reader.ReadKey();
+                    if (collection.Count >= _limits.MaxItems)
+                        CheckItemCount(collection.Count + 1);
                     var value = ReadItem(ref reader, collection.ItemType, collection.ItemSchema, null, DepthOf(node));
                     if (map.Set(key, value, out var old))
                     {
@@ -138,6 +177,8 @@ public sealed class StateDecoder
                 {
                     var map = node as IClientMap ?? throw new RoomProtocolException($"instance {id} is not a map");
                     var key = reader.ReadKey();
+                    // Removing from an ordered map moves the entries behind the key.
+                    Spend(((CollectionNode)node).Count);
                     if (!map.Remove(key, out var old))
                         throw new RoomProtocolException("removal of a missing map key");
                     if (old is StateNode oldNode)
@@ -150,6 +191,7 @@ public sealed class StateDecoder
                 {
                     var array = node as IClientArray ?? throw new RoomProtocolException($"instance {id} is not an array");
                     var collection = (CollectionNode)node;
+                    CheckItemCount(collection.Count + 1);
                     var value = ReadItem(ref reader, collection.ItemType, collection.ItemSchema, null, DepthOf(node));
                     var index = array.Add(value);
                     _notices.Add(new Notice(node, NoticeKind.Add, index, null, value.Box(collection.ItemType), null));
@@ -175,8 +217,10 @@ public sealed class StateDecoder
                 {
                     var array = node as IClientArray ?? throw new RoomProtocolException($"instance {id} is not an array");
                     var index = reader.ReadVarInt();
-                    if (index >= ((CollectionNode)node).Count)
+                    var count = ((CollectionNode)node).Count;
+                    if (index >= count)
                         throw new RoomProtocolException($"array index {index} out of range");
+                    Spend(count - index);
                     var old = array.RemoveAt(index);
                     if (old is StateNode oldNode)
                         Unregister(oldNode);
@@ -185,6 +229,8 @@ public sealed class StateDecoder
                 }
 
             case PatchOp.Clear:
+                if (node is CollectionNode cleared)
+                    Spend(cleared.Count);
                 if (node is IClientArray clearedArray)
                 {
                     _removedItems.Clear();
@@ -290,6 +336,7 @@ public sealed class StateDecoder
 
     private void Unregister(StateNode node)
     {
+        Spend(1);
         if (_nodes.TryGetValue(node.RefId, out var held) && ReferenceEquals(held, node))
             _nodes.Remove(node.RefId);
         var mark = _scratch.Count;
