@@ -160,7 +160,7 @@ public abstract class RoomBase
         _definition = definition;
         MaxClients = definition.MaxClients;
         ReconnectionWindow = definition.ReconnectionWindow;
-        _queue = new SerialQueue(e => host.Report($"room {RoomId}: fault", e));
+        _queue = new SerialQueue(e => host.Report("room fault", $"room {LogText.Code(RoomId)}: fault", e));
     }
 
     internal void Run(Func<Task> work)
@@ -363,7 +363,7 @@ public abstract class RoomBase
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            Host.Report($"room {RoomId}: handler of {type} failed", e);
+            Host.Report("handler failed", $"room {LogText.Code(RoomId)}: handler of {LogText.Safe(type)} failed", e);
             seat.Error(RoomCodes.HandlerFailed, "the message could not be handled");
         }
     }
@@ -457,7 +457,7 @@ public abstract class RoomBase
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            Host.Report($"room {RoomId}: OnDispose failed", e);
+            Host.Report("dispose failed", $"room {LogText.Code(RoomId)}: OnDispose failed", e);
         }
     }
 

@@ -25,6 +25,7 @@ public sealed class RoomHost : IAsyncDisposable
     private readonly ConcurrentDictionary<Connection, byte> _connections = new();
     private readonly Lazy<ConnectionAdmission> _admission;
     private readonly AddressRateLimiter _creates;
+    private readonly RateLimitedLog _log;
     private WebApplication? _app;
     private volatile bool _stopping;
 
@@ -33,6 +34,7 @@ public sealed class RoomHost : IAsyncDisposable
         Options = options ?? new RoomHostOptions();
         _admission = new(() => new ConnectionAdmission(Options.MaxConnections, Options.MaxConnectionsPerAddress));
         _creates = new AddressRateLimiter(Options.CreatesPerMinutePerAddress, TimeSpan.FromMinutes(1), Options.Time);
+        _log = new RateLimitedLog((message, e) => Options.Log?.Invoke(message, e), TimeSpan.FromSeconds(10));
     }
 
     public RoomHostOptions Options { get; }
@@ -202,7 +204,10 @@ public sealed class RoomHost : IAsyncDisposable
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            Report("request failed", e);
+            if (IsLostPeer(e))
+                Report("lost before request", $"a connection was lost before its request ({e.GetType().Name})", null);
+            else
+                Report("request failed", "request failed", e);
             connection.Abort();
             return;
         }
@@ -290,7 +295,7 @@ public sealed class RoomHost : IAsyncDisposable
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            Report("UnknownRoom hook failed", e);
+            Report("hook failed", "UnknownRoom hook failed", e);
         }
 
         return new RoomException(RoomCodes.NoSuchRoom, "no such room");
@@ -382,7 +387,13 @@ public sealed class RoomHost : IAsyncDisposable
 
     internal void Release(string id, RoomBase room) => _rooms.TryRemove(new KeyValuePair<string, RoomBase>(id, room));
 
-    internal void Report(string message, Exception? e) => Options.Log?.Invoke(message, e);
+    /// <summary>A fault for the operator's log; each <paramref name="kind"/> (a fixed text) at most every few seconds.</summary>
+    internal void Report(string kind, string message, Exception? e) => _log.Write(kind, message, e);
+
+    // A peer that hangs up or resets mid-handshake: routine on the open internet, worth a line and no stack.
+    private static bool IsLostPeer(Exception e) =>
+        e is WebSocketException or IOException or OperationCanceledException or ObjectDisposedException
+        || e.InnerException is IOException or System.Net.Sockets.SocketException;
 
     private static string Shorten(string s) => s.Length <= 100 ? s : s[..100];
 }

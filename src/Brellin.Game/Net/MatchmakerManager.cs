@@ -107,7 +107,7 @@ public sealed class MatchmakerManager : Component
         for (var i = 1; i <= endpoints.Count; i++)
         {
             var endpoint = endpoints[i - 1];
-            Logger.Info("Connecting to the matchmaker, trying endpoint " + i.ToString(CultureInfo.InvariantCulture), new { operation, endpoint, accessCode });
+            Logger.Info("Connecting to the matchmaker, trying endpoint " + i.ToString(CultureInfo.InvariantCulture), new { operation, endpoint = GameSettings.Redact(endpoint), accessCode = LogText.Code(accessCode) });
             if (i == 1)
                 NetworkHooks.Loading("UI_MSG_CONNECTING", []);
             else

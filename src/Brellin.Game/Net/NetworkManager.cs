@@ -96,7 +96,7 @@ public sealed class NetworkManager : Component
         var options = Options(character);
         options[RoomOptions.RoomId] = accessCode;
 
-        Logger.Info("Joining possibly existing room", new { accessCode });
+        Logger.Info("Joining possibly existing room", new { accessCode = LogText.Code(accessCode) });
         Room<NetworkGameState> room;
         try
         {
@@ -106,12 +106,12 @@ public sealed class NetworkManager : Component
         catch (Exception)
 #pragma warning restore CA1031
         {
-            Logger.Info("Creating new room", new { accessCode });
+            Logger.Info("Creating new room", new { accessCode = LogText.Code(accessCode) });
             room = await client.CreateAsync<NetworkGameState>(GameRoomName, options);
         }
 
         Adopt(client, room);
-        Logger.Info("Room created: ", new { room.Id });
+        Logger.Info("Room created: ", new { Id = LogText.Code(room.Id) });
     }
 
     /// <summary>The guest's way in: join the room whose id is the access code.</summary>
@@ -122,10 +122,10 @@ public sealed class NetworkManager : Component
         if (IsInRoom)
             await Leave();
 
-        Logger.Info("Creating client: " + endpoint);
+        Logger.Info("Creating client: " + GameSettings.Redact(endpoint));
         var client = NewClient(endpoint);
         var options = Options(character);
-        Logger.Info("Joining room", new { accessCode });
+        Logger.Info("Joining room", new { accessCode = LogText.Code(accessCode) });
         var room = await client.JoinByIdAsync<NetworkGameState>(accessCode, options);
         Adopt(client, room);
         Logger.Info("Room joined: ", new { room.Id });

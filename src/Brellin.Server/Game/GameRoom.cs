@@ -48,7 +48,7 @@ public sealed partial class GameRoom : ServerRoom<NetworkGameState>, IGameRoomAc
             rules.Initialise(State);
         foreach (var shape in MessageTable.Game.Values)
             OnMessage(shape.Type, (client, payload) => Handle(shape, client, payload));
-        LogCreated(Services.Logger, id!);
+        LogCreated(Services.Logger, LogText.Code(id));
         return Task.CompletedTask;
     }
 
@@ -69,14 +69,14 @@ public sealed partial class GameRoom : ServerRoom<NetworkGameState>, IGameRoomAc
             gameVersion = LobbyJoinOptions.Text(options, RoomOptions.Version, LobbyJoinOptions.MaxVersionLength) ?? "",
             gamePlatform = LobbyJoinOptions.Text(options, RoomOptions.Platform, LobbyJoinOptions.MaxVersionLength) ?? "",
         };
-        LogJoined(Services.Logger, RoomId, client.SessionId, detective.Name(), isCreator);
+        LogJoined(Services.Logger, LogText.Code(RoomId), client.SessionId, detective.Name(), isCreator);
         return Task.CompletedTask;
     }
 
     protected override Task OnLeave(ClientSession client, bool consented)
     {
         State.players.Remove(client.SessionId);
-        LogLeft(Services.Logger, RoomId, client.SessionId, consented);
+        LogLeft(Services.Logger, LogText.Code(RoomId), client.SessionId, consented);
         return Task.CompletedTask;
     }
 
@@ -86,7 +86,7 @@ public sealed partial class GameRoom : ServerRoom<NetworkGameState>, IGameRoomAc
         if (_countedId is not null)
         {
             Services.Load.Remove(_countedId);
-            LogClosed(Services.Logger, _countedId);
+            LogClosed(Services.Logger, LogText.Code(_countedId));
         }
         return Task.CompletedTask;
     }
@@ -105,13 +105,13 @@ public sealed partial class GameRoom : ServerRoom<NetworkGameState>, IGameRoomAc
         var check = shape.Check(payload);
         if (!check.IsValid)
         {
-            LogBadPayload(Services.Logger, RoomId, client.SessionId, shape.Type, check.Error ?? "");
+            LogBadPayload(Services.Logger, LogText.Code(RoomId), client.SessionId, shape.Type, LogText.Safe(check.Error));
             client.Error(RoomCodes.InvalidPayload, $"{shape.Type}: {check.Error}");
             return;
         }
         if (shape.IsForce && !Services.AllowForceCommands)
         {
-            LogForceDropped(Services.Logger, RoomId, client.SessionId, shape.Type);
+            LogForceDropped(Services.Logger, LogText.Code(RoomId), client.SessionId, shape.Type);
             client.Error(ServerCodes.ForceCommandsOff, $"{shape.Type}: force commands are off on this server");
             return;
         }

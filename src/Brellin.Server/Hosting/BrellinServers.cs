@@ -234,7 +234,7 @@ public static partial class BrellinServers
 
     private static RoomHostOptions HostOptions(ILogger logger) => new()
     {
-        Log = (message, exception) => LogPlatform(logger, message, exception),
+        Log = (message, exception) => LogPlatform(logger, LogText.Safe(message), exception),
     };
 
     private static WebApplication BuildApp(RoomHost host, string address, int port, ILoggerFactory loggers)

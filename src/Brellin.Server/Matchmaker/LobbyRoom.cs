@@ -37,7 +37,7 @@ public sealed partial class LobbyRoom : ServerRoom<MatchmakerLobbyState>
         _rules.Initialise();
         foreach (var shape in MessageTable.Lobby.Values)
             OnMessage(shape.Type, (client, payload) => Handle(shape, client, payload));
-        LogCreated(Services.Logger, code);
+        LogCreated(Services.Logger, LogText.Code(code));
     }
 
     protected override Task OnJoin(ClientSession client, Payload options)
@@ -45,14 +45,14 @@ public sealed partial class LobbyRoom : ServerRoom<MatchmakerLobbyState>
         var isCreator = !_creatorSeated;
         _creatorSeated = true;
         var player = Rules.AddPlayer(client.SessionId, isCreator, LobbyJoinOptions.From(options));
-        LogJoined(Services.Logger, RoomId, client.SessionId, player.character ?? "", isCreator);
+        LogJoined(Services.Logger, LogText.Code(RoomId), client.SessionId, player.character ?? "", isCreator);
         return Task.CompletedTask;
     }
 
     protected override Task OnLeave(ClientSession client, bool consented)
     {
         Rules.RemovePlayer(client.SessionId);
-        LogLeft(Services.Logger, RoomId, client.SessionId, consented);
+        LogLeft(Services.Logger, LogText.Code(RoomId), client.SessionId, consented);
         return Task.CompletedTask;
     }
 
@@ -62,7 +62,7 @@ public sealed partial class LobbyRoom : ServerRoom<MatchmakerLobbyState>
         {
             await _rules.CloseAsync().ConfigureAwait(false);
             await Services.Directory.ReleaseAsync(_rules.LobbyCode).ConfigureAwait(false);
-            LogClosed(Services.Logger, _rules.LobbyCode);
+            LogClosed(Services.Logger, LogText.Code(_rules.LobbyCode));
         }
     }
 
@@ -71,7 +71,7 @@ public sealed partial class LobbyRoom : ServerRoom<MatchmakerLobbyState>
         var check = shape.Check(payload);
         if (!check.IsValid)
         {
-            LogBadPayload(Services.Logger, RoomId, client.SessionId, shape.Type, check.Error ?? "");
+            LogBadPayload(Services.Logger, LogText.Code(RoomId), client.SessionId, shape.Type, LogText.Safe(check.Error));
             client.Error(RoomCodes.InvalidPayload, $"{shape.Type}: {check.Error}");
             return;
         }
@@ -86,7 +86,7 @@ public sealed partial class LobbyRoom : ServerRoom<MatchmakerLobbyState>
         };
         if (outcome.IsRefused)
         {
-            LogRefused(Services.Logger, RoomId, client.SessionId, shape.Type, outcome.Reason!);
+            LogRefused(Services.Logger, LogText.Code(RoomId), client.SessionId, shape.Type, LogText.Safe(outcome.Reason));
             client.Error(outcome.Code, $"{shape.Type}: {outcome.Reason}");
         }
     }
@@ -99,7 +99,7 @@ public sealed partial class LobbyRoom : ServerRoom<MatchmakerLobbyState>
         if (outcome.Changed)
         {
             var allocation = State.allocation;
-            LogAllocation(Services.Logger, RoomId, retry, serverId, allocation.status ?? "", allocation.ip ?? "", allocation.port);
+            LogAllocation(Services.Logger, LogText.Code(RoomId), retry, serverId, allocation.status ?? "", allocation.ip ?? "", allocation.port);
         }
         return outcome;
     }
