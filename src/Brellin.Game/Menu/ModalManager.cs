@@ -19,7 +19,12 @@ public sealed class ModalManager : Component
 
     public GameObject? openLoading;
 
+    private static string? s_alertInNextScene;
+
     private bool _skipCleanup;
+
+    /// <summary>Shows the alert once the next scene's modal manager starts (a modal of the scene being left goes with it).</summary>
+    public static void AlertInNextScene(string translationKey) => s_alertInNextScene = translationKey;
 
     public static void Loading(string translationKey, params object?[] paramsList)
     {
@@ -99,6 +104,17 @@ public sealed class ModalManager : Component
         {
             _skipCleanup = true;
         }
+    }
+
+    protected override void OnStart()
+    {
+        if (_skipCleanup || s_alertInNextScene is not { } pending)
+        {
+            return;
+        }
+
+        s_alertInNextScene = null;
+        Alert(pending);
     }
 
     protected override void OnDestroy()

@@ -14,6 +14,8 @@ internal static class NetworkHooks
 
     public static Action<string, Action?, object?[]> Alert = (key, callback, args) => ModalManager.Alert(key, callback, args);
 
+    public static Action<string> AlertInNextScene = key => ModalManager.AlertInNextScene(key);
+
     public static Action<LoadableLevel> MoveToLevel = level => Player.localPlayer?.MoveToLevel(level);
 
     public static Func<string?> PlayerName = () => Player.localPlayer?.name;
@@ -36,6 +38,7 @@ internal static class NetworkHooks
         Loading = (key, args) => ModalManager.Loading(key, args);
         CloseLoading = () => ModalManager.CloseLoading();
         Alert = (key, callback, args) => ModalManager.Alert(key, callback, args);
+        AlertInNextScene = key => ModalManager.AlertInNextScene(key);
         MoveToLevel = level => Player.localPlayer?.MoveToLevel(level);
         PlayerName = () => Player.localPlayer?.name;
         Delay = DefaultDelay;

@@ -12,7 +12,8 @@ public sealed class NetworkManager : Component
 {
     public const string GameRoomName = "game";
 
-    private const int _maxReconnectionAttempts = 10;
+    // Fourteen attempts five seconds apart outlast the 60 seconds the game server keeps a dropped seat.
+    private const int _maxReconnectionAttempts = 14;
     private const int _millisecondsRetryDelay = 5000;
 
     public static NetworkManager? Instance;
@@ -236,6 +237,7 @@ public sealed class NetworkManager : Component
 
             NetworkHooks.CloseLoading();
             Logger.Warn("Failed to reconnect, returning to main menu");
+            NetworkHooks.AlertInNextScene("UI_MSG_RECONNECTION_FAILED");
             NetworkHooks.MoveToLevel(LoadableLevel.MainMenu);
             _ = LeaveQuietly();
         }

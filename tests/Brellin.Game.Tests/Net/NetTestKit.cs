@@ -30,6 +30,7 @@ public sealed class NetHarness : IDisposable
         NetworkHooks.Loading = (key, args) => Shown.Enqueue(("loading", key, args));
         NetworkHooks.CloseLoading = () => Shown.Enqueue(("close", "", []));
         NetworkHooks.Alert = (key, callback, args) => Shown.Enqueue(("alert", key, args));
+        NetworkHooks.AlertInNextScene = key => Shown.Enqueue(("alert", key, []));
         NetworkHooks.MoveToLevel = level => Levels.Enqueue(level);
         NetworkHooks.PlayerName = () => PlayerName;
         if (!engineDelays)

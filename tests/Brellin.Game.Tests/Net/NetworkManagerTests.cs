@@ -99,7 +99,7 @@ public sealed class NetworkManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_lost_transport_that_never_comes_back_makes_ten_attempts_five_seconds_apart_then_goes_to_the_main_menu()
+    public void A_lost_transport_that_never_comes_back_is_tried_past_the_seat_hold_then_goes_to_the_main_menu_and_says_so()
     {
         using var net = new NetHarness();
         var manager = net.AddNetworkManager();
@@ -112,10 +112,12 @@ public sealed class NetworkManagerTests : IAsyncLifetime
 
         net.RunUntil(() => !NetworkManager.IsInRoom, "the give-up");
         Assert.Equal(1, disconnects);
-        Assert.Equal(Enumerable.Repeat(5000, 10), net.Delays);
+        Assert.Equal(Enumerable.Repeat(5000, NetworkManager.MaxReconnectionAttempts), net.Delays);
+        Assert.True(net.Delays.Sum() > 60_000, "the attempts end before the server gives up the seat");
         Assert.Equal([LoadableLevel.MainMenu], net.Levels);
         Assert.Equal(1, net.Closes);
-        Assert.Equal(10, net.Engine.Log.Entries.Count(e => e.Message.Contains("Game disconnected, attempting to reconnect", StringComparison.Ordinal)));
+        Assert.Equal(["UI_MSG_RECONNECTION_FAILED"], net.Alerts.Select(a => a.Key));
+        Assert.Equal(NetworkManager.MaxReconnectionAttempts, net.Engine.Log.Entries.Count(e => e.Message.Contains("Game disconnected, attempting to reconnect", StringComparison.Ordinal)));
     }
 
     [Fact]
