@@ -18,16 +18,17 @@ internal static class Program
             configuration = ServerSettings.Build(args);
             options = ServerSettings.Bind(configuration);
         }
-        catch (Exception ex) when (ex is FormatException or InvalidOperationException)
+        catch (Exception ex) when (ex is FormatException or InvalidOperationException or InvalidDataException or IOException or ArgumentException)
         {
-            await Console.Error.WriteLineAsync("Brellin servers: " + ex.Message).ConfigureAwait(false);
+            // A corrupt file says which file in the outer message and what is wrong in the inner one.
+            var detail = ex.InnerException is { } inner && ex is InvalidDataException ? " " + inner.Message : "";
+            await Console.Error.WriteLineAsync("Brellin servers: " + ex.Message + detail).ConfigureAwait(false);
             return 2;
         }
         var errors = options.Validate();
         if (errors.Count > 0)
         {
-            foreach (var error in errors)
-                await Console.Error.WriteLineAsync("Brellin servers: " + error).ConfigureAwait(false);
+            await Console.Error.WriteLineAsync("Brellin servers: " + string.Join(" ", errors)).ConfigureAwait(false);
             return 2;
         }
 
@@ -40,6 +41,8 @@ internal static class Program
             })
             .SetMinimumLevel(LogLevel.Information)
             .AddFilter("Microsoft", LogLevel.Warning)
+            // A failed start is told in one line below; the host's own report of it is a stack trace.
+            .AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical)
             .AddConfiguration(configuration.GetSection("Logging")));
         var logger = loggers.CreateLogger("Brellin.Server");
 
@@ -67,8 +70,8 @@ internal static class Program
         }
         catch (IOException ex)
         {
-            logger.LogError(ex, "Could not start the servers");
-            return 1;
+            await Console.Error.WriteLineAsync("Brellin servers: " + ex.Message).ConfigureAwait(false);
+            return 2;
         }
         logger.LogInformation("Running as {Role}; press Ctrl+C to stop", options.Role.ToString().ToLowerInvariant());
         try

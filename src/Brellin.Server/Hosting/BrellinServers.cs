@@ -127,7 +127,7 @@ public static partial class BrellinServers
                     FleetJsonContext.Default.ServerMetrics);
             });
         }
-        var port = await StartAppAsync(app, ct).ConfigureAwait(false);
+        var port = await StartAppAsync(app, "Game server", options.Address, options.Port, ct).ConfigureAwait(false);
         LogStarted(logger, "Game server", options.Address, port);
         if (options.AllowForceCommands)
             LogForceOn(logger);
@@ -188,7 +188,7 @@ public static partial class BrellinServers
         var poller = new FleetStatusPoller(fleet, pollInterval, loggers.CreateLogger<FleetStatusPoller>());
 
         var app = BuildApp(host, options.Address, options.Port, loggers);
-        var port = await StartAppAsync(app, ct).ConfigureAwait(false);
+        var port = await StartAppAsync(app, "Matchmaker", options.Address, options.Port, ct).ConfigureAwait(false);
         await poller.StartAsync(ct).ConfigureAwait(false);
         LogStarted(logger, "Matchmaker", options.Address, port);
         foreach (var server in fleet.Servers)
@@ -263,9 +263,18 @@ public static partial class BrellinServers
         return app;
     }
 
-    private static async Task<int> StartAppAsync(WebApplication app, CancellationToken ct)
+    private static async Task<int> StartAppAsync(WebApplication app, string role, string address, int port, CancellationToken ct)
     {
-        await app.StartAsync(ct).ConfigureAwait(false);
+        try
+        {
+            await app.StartAsync(ct).ConfigureAwait(false);
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw new IOException($"{role} could not listen on {address}:{port}: {e.Message}", e);
+        }
+
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
         return new Uri(addresses.First()).Port;
     }

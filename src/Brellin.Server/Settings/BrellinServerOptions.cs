@@ -22,6 +22,7 @@ public sealed class BrellinServerOptions
         if (Role.RunsMatchmaker())
         {
             CheckPort(errors, "Matchmaker:Port", Matchmaker.Port);
+            CheckAddress(errors, "Matchmaker:Address", Matchmaker.Address);
             if (Matchmaker.ReconnectionSeconds < 0)
                 errors.Add("Matchmaker:ReconnectionSeconds must not be negative.");
             if (Matchmaker.UnknownCodeMissesPerMinute < 1)
@@ -47,6 +48,7 @@ public sealed class BrellinServerOptions
         if (Role.RunsGame())
         {
             CheckPort(errors, "Game:Port", Game.Port);
+            CheckAddress(errors, "Game:Address", Game.Address);
             if (Game.ReconnectionSeconds < 0)
                 errors.Add("Game:ReconnectionSeconds must not be negative.");
             if (Game.MaxRooms < 0)
@@ -74,6 +76,12 @@ public sealed class BrellinServerOptions
                 errors.Add($"Matchmaker:PublicEndpoint must be a ws:// or wss:// address of at most {MaxEndpointLength} characters.");
         }
         return errors;
+    }
+
+    private static void CheckAddress(List<string> errors, string name, string address)
+    {
+        if (address is not ("localhost" or "") && !System.Net.IPAddress.TryParse(address, out _))
+            errors.Add($"{name} \"{address}\" is not an IP address (or localhost).");
     }
 
     private static void CheckPort(List<string> errors, string name, int port)
