@@ -68,9 +68,11 @@ internal static class Program
             var recorder = new LatencyRecorder();
             long sent = 0, patches = 0, failures = 0;
             double botCpu = 0;
+            // A run of any length: the figures come once the whole run is over.
+            var resultPatience = TimeSpan.FromSeconds(settings.Seconds + 300);
             foreach (var child in children)
             {
-                var result = await ExpectAsync(child, "RESULT");
+                var result = await ExpectAsync(child, "RESULT", resultPatience);
                 var parts = result.Split('|');
                 sent += long.Parse(parts[0], CultureInfo.InvariantCulture);
                 patches += long.Parse(parts[1], CultureInfo.InvariantCulture);
@@ -180,11 +182,11 @@ internal static class Program
         return Process.Start(info) ?? throw new InvalidOperationException("could not start a worker");
     }
 
-    private static async Task<string> ExpectAsync(Process child, string word)
+    private static async Task<string> ExpectAsync(Process child, string word, TimeSpan? patience = null)
     {
         while (true)
         {
-            var line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(5))
+            var line = await child.StandardOutput.ReadLineAsync().WaitAsync(patience ?? TimeSpan.FromMinutes(5))
                 ?? throw new InvalidOperationException($"a worker ended before {word}");
             if (line.StartsWith(word, StringComparison.Ordinal))
                 return line[word.Length..].Trim();
@@ -238,6 +240,9 @@ internal static class Program
                      "--game-port", settings.Port.ToString(CultureInfo.InvariantCulture),
                      "--game-max-rooms", (settings.Rooms + 10).ToString(CultureInfo.InvariantCulture),
                      "--game-diagnostics", "true",
+                     // Every bot comes from one address: the per-address limits would stop the run.
+                     "--game-creates-per-minute-per-address", "0",
+                     "--game-max-connections-per-address", "0",
                      // A line per join would cost the server more than the load itself.
                      "--Logging:LogLevel:Default=Warning",
                  })
