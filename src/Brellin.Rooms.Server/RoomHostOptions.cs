@@ -41,7 +41,7 @@ public sealed class RoomHostOptions
     public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Time a plain HTTP connection may idle between requests.</summary>
-    public TimeSpan IdleHttpTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    public TimeSpan IdleHttpTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Time a closing connection waits for the peer before the socket is aborted.</summary>
     public TimeSpan CloseTimeout { get; set; } = TimeSpan.FromSeconds(3);

@@ -1,5 +1,8 @@
 using System.Net;
+using System.Net.Sockets;
+using System.Text;
 using Brellin.Rooms.Server;
+using Brellin.State;
 
 namespace Brellin.Rooms.Tests;
 
@@ -47,4 +50,48 @@ public sealed class AdmissionTests
     [InlineData(100L, 90, 16)]
     public void The_connection_budget_leaves_the_open_files_and_a_reserve(long limit, int open, int budget) =>
         Assert.Equal(budget, DescriptorLimit.BudgetFor(limit, open));
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("GET / HTTP/1.1\r\nHost: x\r\n")]
+    public async Task A_connection_that_never_finishes_its_upgrade_is_closed_soon(string sent)
+    {
+        await using var host = new RoomHost(new RoomHostOptions { HandshakeTimeout = TimeSpan.FromSeconds(1), IdleHttpTimeout = TimeSpan.FromSeconds(1) });
+        await host.StartAsync();
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        await socket.ConnectAsync(IPAddress.Loopback, host.Port);
+        if (sent.Length > 0)
+            await socket.SendAsync(Encoding.ASCII.GetBytes(sent));
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(15));
+        var buffer = new byte[512];
+        int read;
+        do
+            read = await socket.ReceiveAsync(buffer, SocketFlags.None, patience.Token);
+        while (read > 0);
+        Assert.Equal(0, read);
+    }
+
+    [Fact]
+    public async Task Past_the_per_address_cap_a_host_resets_new_connections_and_serves_the_ones_it_has()
+    {
+        await using var host = new RoomHost(new RoomHostOptions { MaxConnectionsPerAddress = 2 });
+        host.Define<TestGameRoom>("game");
+        await host.StartAsync();
+        var client = new RoomClient(host.Endpoint, null);
+        var first = await client.CreateAsync<NetworkGameState>("game");
+        var second = await client.JoinByIdAsync<NetworkGameState>(first.Id);
+        var third = await Assert.ThrowsAsync<RoomException>(() => client.JoinByIdAsync<NetworkGameState>(first.Id));
+        Assert.Equal(RoomCodes.AbnormalClosure, third.Code);
+        Assert.Equal(1, host.Admission.Refused);
+
+        await second.Send(Messages.MovedToLevelPlayerCommand, new Dictionary<string, object?> { [PayloadFields.Level] = "Level2" });
+        for (var i = 0; i < 300 && !first.State.players.Values.Any(p => p.level == "Level2"); i++)
+            await Task.Delay(10);
+        Assert.Contains(first.State.players.Values, p => p.level == "Level2");
+
+        await second.LeaveAsync();
+        for (var i = 0; i < 300 && host.Admission.Open > 1; i++)
+            await Task.Delay(10);
+        await client.JoinByIdAsync<NetworkGameState>(first.Id);
+    }
 }
