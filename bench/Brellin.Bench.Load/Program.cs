@@ -33,7 +33,7 @@ internal static class Program
         if (endpoint is null)
         {
             settings = settings with { Port = settings.Port == 0 ? FreePort() : settings.Port };
-            server = StartServer(settings);
+            server = BenchGameServer.Start(settings.ServerDll, settings.Port, settings.Rooms, settings.ServerGc);
             endpoint = $"ws://127.0.0.1:{settings.Port}";
         }
         using var http = new HttpClient { BaseAddress = new Uri(endpoint.Replace("ws://", "http://", StringComparison.Ordinal)), Timeout = TimeSpan.FromSeconds(60) };
@@ -224,45 +224,6 @@ internal static class Program
         using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         listener.Start();
         return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
-    private static Process StartServer(BenchSettings settings)
-    {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in new[]
-                 {
-                     settings.ServerDll, "--role", "game", "--game-address", "127.0.0.1",
-                     "--game-port", settings.Port.ToString(CultureInfo.InvariantCulture),
-                     "--game-max-rooms", (settings.Rooms + 10).ToString(CultureInfo.InvariantCulture),
-                     "--game-diagnostics", "true",
-                     // Every bot comes from one address: the per-address limits would stop the run.
-                     "--game-creates-per-minute-per-address", "0",
-                     "--game-max-connections-per-address", "0",
-                     // A line per join would cost the server more than the load itself.
-                     "--Logging:LogLevel:Default=Warning",
-                 })
-            info.ArgumentList.Add(arg);
-        // The server's collector is chosen here alone, whatever the bots run with.
-        info.Environment["DOTNET_gcServer"] = settings.ServerGc ? "1" : "0";
-        var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the game server");
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is { } line && (line.Contains("warn", StringComparison.Ordinal) || line.Contains("fail", StringComparison.Ordinal)))
-                Console.Error.WriteLine("server: " + line);
-        };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is { } line)
-                Console.Error.WriteLine("server: " + line);
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
     }
 
     private static async Task WaitForServerAsync(HttpClient http)

@@ -29,7 +29,7 @@ internal static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {rooms} rooms, {rooms * 2} bots, {seconds} s, a command per bot every ~{period.TotalSeconds} s; proxy refuses {faults.RefuseShare:P0}, delays {faults.DelayShare:P0} of chunks, stalls {faults.StallShare:P1}, cuts after ~{faults.MeanLifeSeconds} s"));
 
-        using var server = StartServer(port, rooms);
+        using var server = BenchGameServer.Start(typeof(BrellinServers).Assembly.Location, port, rooms, serverGc: true);
         using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}"), Timeout = TimeSpan.FromSeconds(30) };
         var samples = new List<string>();
         try
@@ -140,38 +140,6 @@ internal static class Program
 
     private static async Task<Metrics> MetricsAsync(HttpClient http, bool gc) =>
         (await http.GetFromJsonAsync<Metrics>(new Uri(gc ? "/metrics?gc=1" : "/metrics", UriKind.Relative)))!;
-
-    private static Process StartServer(int port, int rooms)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[]
-                 {
-                     typeof(BrellinServers).Assembly.Location, "--role", "game", "--game-address", "127.0.0.1",
-                     "--game-port", port.ToString(CultureInfo.InvariantCulture),
-                     "--game-max-rooms", (rooms + 10).ToString(CultureInfo.InvariantCulture),
-                     "--game-diagnostics", "true",
-                     // Every bot comes through the one proxy address.
-                     "--game-creates-per-minute-per-address", "0",
-                     "--game-max-connections-per-address", "0",
-                     "--Logging:LogLevel:Default=Warning",
-                 })
-            info.ArgumentList.Add(arg);
-        info.Environment["DOTNET_gcServer"] = "1";
-        var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the game server");
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is { } line && (line.Contains("warn", StringComparison.Ordinal) || line.Contains("fail", StringComparison.Ordinal)))
-                Console.Error.WriteLine("server: " + line);
-        };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is { } line)
-                Console.Error.WriteLine("server: " + line);
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
 
     private sealed record Metrics(
         [property: JsonPropertyName("rooms")] int Rooms,

@@ -71,7 +71,7 @@ internal sealed class SoakBot(RoomClient client, string roomId, bool creates)
 
             try
             {
-                await _room!.Send(Messages.MovedToLevelPlayerCommand, new Dictionary<string, object?> { [PayloadFields.Level] = level });
+                await _room!.Send(RoomSlice.MovedToLevel.Type, RoomSlice.MovedToLevel.Payload(level));
             }
             catch (RoomException)
             {

@@ -84,7 +84,7 @@ public sealed class AdmissionTests
         Assert.Equal(RoomCodes.AbnormalClosure, third.Code);
         Assert.Equal(1, host.Admission.Refused);
 
-        await second.Send(Messages.MovedToLevelPlayerCommand, new Dictionary<string, object?> { [PayloadFields.Level] = "Level2" });
+        await second.Send(RoomSlice.MovedToLevel.Type, RoomSlice.MovedToLevel.Payload("Level2"));
         for (var i = 0; i < 300 && !first.State.players.Values.Any(p => p.level == "Level2"); i++)
             await Task.Delay(10);
         Assert.Contains(first.State.players.Values, p => p.level == "Level2");

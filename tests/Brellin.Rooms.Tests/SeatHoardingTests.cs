@@ -39,7 +39,7 @@ public sealed class SeatHoardingTests
         }
 
         var player = await client.CreateAsync<NetworkGameState>("game");
-        await player.Send(Messages.MovedToLevelPlayerCommand, new Dictionary<string, object?> { [PayloadFields.Level] = "Level1" });
+        await player.Send(RoomSlice.MovedToLevel.Type, RoomSlice.MovedToLevel.Payload("Level1"));
         await Eventually(() => player.State.players.Values.Any(p => p.level == "Level1"), "the message was applied");
         await player.LeaveAsync(consented: false);
 
@@ -96,7 +96,7 @@ public sealed class SeatHoardingTests
         });
         var client = new RoomClient(host.Endpoint, null);
         var player = await client.CreateAsync<NetworkGameState>("game");
-        await player.Send(Messages.MovedToLevelPlayerCommand, new Dictionary<string, object?> { [PayloadFields.Level] = "Level1" });
+        await player.Send(RoomSlice.MovedToLevel.Type, RoomSlice.MovedToLevel.Payload("Level1"));
         await Eventually(() => player.State.players.Values.Any(p => p.level == "Level1"), "the message was applied");
         await player.LeaveAsync(consented: false);
         blocked = true;
