@@ -25,6 +25,23 @@ public sealed class ModalManagerTests
     }
 
     [Fact]
+    public void An_alert_for_the_next_scene_shows_once_its_modal_manager_starts()
+    {
+        using var h = new GameHarness();
+        ModalManager.AlertInNextScene("UI_MSG_RECONNECTION_FAILED");
+        h.Engine.Tick();
+        Assert.Empty(TestScenes.Modals());
+
+        TestScenes.AddModalManager();
+        h.Engine.Tick();
+        h.Engine.Tick();
+
+        var alert = Assert.Single(TestScenes.Modals());
+        Assert.Equal("UI_MSG_RECONNECTION_FAILED", alert.Key);
+        Assert.True(alert.IsAlert);
+    }
+
+    [Fact]
     public void An_alert_closes_the_loading_panel_and_alerts_stack()
     {
         using var h = new GameHarness();
