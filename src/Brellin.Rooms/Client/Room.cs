@@ -184,7 +184,8 @@ public sealed class Room<TState>
                 throw new RoomException(RoomCodes.AbnormalClosure, "the room connection is closed");
             await _socket.SendAsync(frame, WebSocketMessageType.Binary, true, CancellationToken.None).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException or IOException)
+        // A socket aborted while a send is under way (the receive loop saw a reset) fails the send as cancelled.
+        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException or IOException or OperationCanceledException)
         {
             throw new RoomException(RoomCodes.AbnormalClosure, "the room connection is closed", e);
         }
