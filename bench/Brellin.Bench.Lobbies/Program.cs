@@ -66,6 +66,12 @@ internal static class Program
             options.Matchmaker.Port = 0;
             options.Game.Port = 0;
             options.Game.MaxRooms = 10_000_000;
+            // Every player of the run comes from one address, and the run makes lobbies without end.
+            options.Matchmaker.MaxLobbies = 10_000_000;
+            options.Matchmaker.CreatesPerMinutePerAddress = 0;
+            options.Matchmaker.MaxConnectionsPerAddress = 0;
+            options.Game.CreatesPerMinutePerAddress = 0;
+            options.Game.MaxConnectionsPerAddress = 0;
             if (redis is not null)
             {
                 options.Redis.Connection = redis;

@@ -169,10 +169,7 @@ public static partial class BrellinServers
         MatchmakerOptions options, IReadOnlyList<FleetServerOptions> fleetOptions, ILoggerFactory loggers, CancellationToken ct)
     {
         var logger = loggers.CreateLogger("Brellin.Server.Matchmaker");
-        var hostOptions = HostOptions(logger);
-        hostOptions.MaxRooms = options.MaxLobbies;
-        hostOptions.CreatesPerMinutePerAddress = options.CreatesPerMinutePerAddress;
-        hostOptions.MaxConnectionsPerAddress = options.MaxConnectionsPerAddress;
+        var hostOptions = LobbyHostOptions(logger, options);
         UnknownCodeGuard.Attach(hostOptions,
             new UnknownCodeLimiter(options.UnknownCodeMissesPerMinute, TimeSpan.FromSeconds(options.UnknownCodeBlockSeconds)), logger);
         var host = new RoomHost(hostOptions);
@@ -211,7 +208,7 @@ public static partial class BrellinServers
         var fleet = new RedisFleetRegistry(backend, TimeSpan.FromSeconds(redis.HoldSeconds),
             // Long enough for the game server's next reports to show the room the lobby led to.
             report * 3 + TimeSpan.FromSeconds(5), report, loggers.CreateLogger<RedisFleetRegistry>());
-        var hostOptions = HostOptions(logger);
+        var hostOptions = LobbyHostOptions(logger, options);
         RoomHost? host = null;
         UnknownCodeGuard.Attach(hostOptions,
             new RedisUnknownCodeLimiter(backend, options.UnknownCodeMissesPerMinute, TimeSpan.FromSeconds(options.UnknownCodeBlockSeconds)),
@@ -224,12 +221,21 @@ public static partial class BrellinServers
         HostServices.Attach(host, new MatchmakerServices(directory, fleet, TimeProvider.System, logger));
 
         var app = BuildApp(host, options.Address, options.Port, loggers);
-        port = await StartAppAsync(app, ct).ConfigureAwait(false);
+        port = await StartAppAsync(app, "Matchmaker", options.Address, options.Port, ct).ConfigureAwait(false);
         directory.StartRenewing();
         await fleet.StartRefreshingAsync().ConfigureAwait(false);
         LogStarted(logger, "Matchmaker", options.Address, port);
         LogSharedMatchmaker(logger, directory.Endpoint, redis.LobbyLeaseSeconds, fleet.Servers.Count);
         return new MatchmakerRunning(app, host, fleet, null, port) { SharedDirectory = directory };
+    }
+
+    private static RoomHostOptions LobbyHostOptions(ILogger logger, MatchmakerOptions options)
+    {
+        var hostOptions = HostOptions(logger);
+        hostOptions.MaxRooms = options.MaxLobbies;
+        hostOptions.CreatesPerMinutePerAddress = options.CreatesPerMinutePerAddress;
+        hostOptions.MaxConnectionsPerAddress = options.MaxConnectionsPerAddress;
+        return hostOptions;
     }
 
     private static RoomHostOptions HostOptions(ILogger logger) => new()
