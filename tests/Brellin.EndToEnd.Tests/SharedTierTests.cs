@@ -105,9 +105,11 @@ public sealed class SharedTierTests(TestRedis redis) : IClassFixture<TestRedis>,
             Assert.Equal(code, guestState["roomId"]?.GetValue<string>());
             Assert.Equal(code, hostState["roomId"]?.GetValue<string>());
             Assert.Contains(await guest.Logs(), l => l.Contains("held by another matchmaker", StringComparison.Ordinal) && l.Contains(one.Endpoint, StringComparison.Ordinal));
-            Assert.Contains($"Lobby {code} created", one.Log, StringComparison.Ordinal);
-            Assert.DoesNotContain($"Lobby {code} created", two.Log, StringComparison.Ordinal);
-            Assert.Contains($"Lobby {code} is held by {one.Endpoint}: the join is sent there", two.Log, StringComparison.Ordinal);
+            // Logs show a lobby's code as a tag, never the code itself.
+            Assert.Matches(@"Lobby \S+ created", one.Log);
+            Assert.DoesNotMatch(@"Lobby \S+ created", two.Log);
+            Assert.DoesNotContain(code, one.Log + two.Log, StringComparison.Ordinal);
+            Assert.Contains($"is held by {one.Endpoint}: the join is sent there", two.Log, StringComparison.Ordinal);
         });
     }
 

@@ -21,7 +21,7 @@ public static partial class LobbyRedirect
             return null;
         if (await directory.RemoteHolderAsync(attempt.Target).ConfigureAwait(false) is not { } endpoint)
             return null;
-        LogSent(logger, attempt.Target, endpoint);
+        LogSent(logger, LogText.Code(attempt.Target), LogText.Safe(endpoint));
         return new RoomException(LobbyCodes.HeldElsewhere, endpoint);
     }
 
