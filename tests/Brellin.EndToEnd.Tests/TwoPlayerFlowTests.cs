@@ -186,4 +186,21 @@ public sealed class TwoPlayerFlowTests
 
     private static string ModalText(System.Text.Json.Nodes.JsonObject dump, string key) =>
         dump["modals"]!.AsArray().First(m => m!["key"]!.GetValue<string>() == key)!["text"]!.GetValue<string>();
+
+    [Fact]
+    public async Task A_game_server_that_dies_is_tried_until_the_seat_is_gone_then_both_are_told_on_the_main_menu()
+    {
+        // The game server in a process of its own, so it can die as a crashed one does: without a close.
+        await using var game = await ServerProcess.StartAsync(new Dictionary<string, string>(), "--role", "game", "--game-port", "0");
+        var servers = await TestServers.StartAsync([new Brellin.Server.Settings.FleetServerOptions { Id = 1, Name = "Local", Ip = "127.0.0.1", Port = game.Port }]);
+        await With(async (_, host, guest) =>
+        {
+            await Lobby.StartTogether(host, guest);
+            game.Kill();
+            await Task.WhenAll(host.WaitModal("UI_MSG_CONNECTION_LOST", 10000, ever: true), guest.WaitModal("UI_MSG_CONNECTION_LOST", 10000, ever: true));
+            await Task.WhenAll(host.WaitScene("Main", 150000), guest.WaitScene("Main", 150000));
+            await Task.WhenAll(host.WaitModal("UI_MSG_RECONNECTION_FAILED", 15000), guest.WaitModal("UI_MSG_RECONNECTION_FAILED", 15000));
+            Assert.Equal("false", (await host.State())["isInRoom"]?.ToJsonString());
+        }, servers);
+    }
 }
