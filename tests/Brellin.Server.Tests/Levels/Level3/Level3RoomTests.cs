@@ -44,8 +44,9 @@ public sealed class Level3RoomTests : IAsyncLifetime
         await Eventually(() => host.State.level3.gb.sequence.Count == 2 && guest.State.level3.gb.sequence.Count == 2, "two steps by VavAzu, none by Riru's right");
 
         await host.Send(GameBoySlice.Button.Type, Options(("button", "down")));
-        await Eventually(() => host.State.level3.gb.errorId == 1 && guest.State.level3.gb.errorId == 1, "Riru's step into the floor judged wrong on both sides");
-        Assert.Empty(guest.State.level3.gb.sequence);
+        // One patch carries the error and the cleared steps; this thread may look while it is half applied.
+        await Eventually(() => host.State.level3.gb.errorId == 1 && guest.State.level3.gb.errorId == 1 && guest.State.level3.gb.sequence.Count == 0,
+            "Riru's step into the floor judged wrong on both sides, and the steps cleared");
         await Eventually(() => errors.Count(c => c == RoomCodes.InvalidPayload) == 3, "three refused payloads");
         Assert.False(guest.State.level3.gb.solved);
     }
