@@ -1,3 +1,4 @@
+using Brellin.Rooms;
 using System.Globalization;
 using System.Text.Json;
 using Brellin.Server.Backend;
@@ -172,7 +173,7 @@ public sealed partial class RedisFleetRegistry : IFleetRegistry, IAsyncDisposabl
         catch (Exception ex) when (ex is RedisException or TimeoutException)
         {
             // The players are told no server is free now and may start again.
-            LogAllocateFailed(_logger, lobbyCode, ex.Message);
+            LogAllocateFailed(_logger, LogText.Code(lobbyCode), ex.Message);
             return FleetAllocation.CapacityFull;
         }
         if (result.IsNull)
@@ -195,7 +196,7 @@ public sealed partial class RedisFleetRegistry : IFleetRegistry, IAsyncDisposabl
         catch (Exception ex) when (ex is RedisException or TimeoutException)
         {
             // The hold lapses by itself.
-            LogReleaseFailed(_logger, lobbyCode, ex.Message);
+            LogReleaseFailed(_logger, LogText.Code(lobbyCode), ex.Message);
         }
     }
 

@@ -1,3 +1,4 @@
+using Brellin.Rooms;
 using Brellin.Server.Backend;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -132,7 +133,7 @@ public sealed partial class RedisLobbyDirectory : ILobbyDirectory, IAsyncDisposa
         catch (Exception ex) when (ex is RedisException or TimeoutException)
         {
             // The lease runs out by itself; the code is free again then.
-            LogReleaseFailed(_logger, code, ex.Message);
+            LogReleaseFailed(_logger, LogText.Code(code), ex.Message);
         }
     }
 
@@ -151,7 +152,7 @@ public sealed partial class RedisLobbyDirectory : ILobbyDirectory, IAsyncDisposa
         }
         catch (Exception ex) when (ex is RedisException or TimeoutException)
         {
-            LogLookupFailed(_logger, code, ex.Message);
+            LogLookupFailed(_logger, LogText.Code(code), ex.Message);
             return null;
         }
         if (holder is null || holder == HolderValue)
@@ -178,7 +179,7 @@ public sealed partial class RedisLobbyDirectory : ILobbyDirectory, IAsyncDisposa
                 var code = batch[index - 1];
                 lock (_lock)
                     _held.Remove(code);
-                LogLost(_logger, code);
+                LogLost(_logger, LogText.Code(code));
             }
         }
     }
@@ -202,7 +203,7 @@ public sealed partial class RedisLobbyDirectory : ILobbyDirectory, IAsyncDisposa
         }
         catch (Exception ex) when (ex is RedisException or TimeoutException)
         {
-            LogReleaseFailed(_logger, string.Join(" ", codes), ex.Message);
+            LogReleaseFailed(_logger, string.Join(" ", codes.Select(LogText.Code)), ex.Message);
         }
         _stop.Dispose();
     }
