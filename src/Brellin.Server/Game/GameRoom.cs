@@ -95,6 +95,9 @@ public sealed partial class GameRoom : ServerRoom<NetworkGameState>, IGameRoomAc
 
     void IGameRoomActions.After(TimeSpan delay, Action action) => SetTimeout(delay, action);
 
+    void IGameRoomActions.Refuse(string sessionId, string reason) =>
+        GetClient(sessionId)?.Error(ServerCodes.ValueIgnored, reason);
+
     private void Handle(MessageShape shape, ClientSession client, Payload payload)
     {
         if (!State.players.TryGetValue(client.SessionId, out var player))

@@ -19,6 +19,11 @@ public interface IGameRoomActions
     void Broadcast(string type);
 
     void After(TimeSpan delay, Action action);
+
+    /// <summary>Tells the sender alone that a well-formed command did not count, and why.</summary>
+    void Refuse(string sessionId, string reason)
+    {
+    }
 }
 
 /// <summary>
