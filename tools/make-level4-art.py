@@ -145,6 +145,14 @@ def screen_pictures():
         x = 52 + k * 120
         cells += f'<g transform="translate({x},315)">{animal_icon(animal, 116)}</g>'
         cells += "".join(f'<circle cx="{x + 58 - k * 9 + j * 18}" cy="470" r="8" fill="{INK}"/>' for j in range(k + 1))
+    studio = (f'<rect width="{w}" height="{h}" rx="60" fill="url(#studio)"/>'
+            f'<rect x="0" y="520" width="{w}" height="240" fill="#4f7a3a"/>'
+            f'<path d="M0,520 C200,480 600,560 {w},500 V540 H0 Z" fill="#5e8c45"/>'
+            f'<rect x="40" y="60" width="{w - 80}" height="90" rx="20" fill="{INK}" opacity="0.55"/>'
+            f'<g transform="translate(70,80)">{shape("circle", 25, 25, 22, OCHRE, INK, 5)}</g>'
+            f'<path d="M140,105 H{w - 80}" stroke="{PAPER}" stroke-width="10" stroke-dasharray="40 18" opacity="0.8"/>'
+            f'<rect x="40" y="290" width="{w - 80}" height="210" rx="24" fill="{PAPER}" opacity="0.22"/>'
+            f'<rect width="{w}" height="{h}" rx="60" fill="url(#glassShine)"/>')
     farm = (f'<rect width="{w}" height="{h}" rx="60" fill="url(#studio)"/>'
             f'<rect x="0" y="520" width="{w}" height="240" fill="#4f7a3a"/>'
             f'<path d="M0,520 C200,480 600,560 {w},500 V540 H0 Z" fill="#5e8c45"/>'
@@ -155,7 +163,7 @@ def screen_pictures():
             f'{cells}'
             f'<rect width="{w}" height="{h}" rx="60" fill="url(#glassShine)"/>')
     defs = f'<linearGradient id="studio" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#6fa5c9"/><stop offset="1" stop-color="#d9ecf5"/></linearGradient>'
-    svg("channel-zarn", w, h, "The farm hour on channel 322: six animals in a row, counted by pips", farm, defs)
+    svg("channel-zarn", w, h, "The farm hour on channel 322: the studio, where the set shows six animals in a row", studio, defs)
     svg("channel-zarn-distorted", w, h, "The farm hour through a badly set antenna",
         f'<g filter="url(#wobble)">{farm}</g><rect width="{w}" height="{h}" rx="60" fill="url(#noise)" opacity="0.55"/>', defs)
 
@@ -245,9 +253,8 @@ def guide():
   {rows}
   <ellipse cx="170" cy="310" rx="110" ry="58" fill="none" stroke="{BRICK}" stroke-width="8" transform="rotate(-4 170 310)"/>
   <path d="M70,800 H830" stroke="{INK}" stroke-width="6" stroke-dasharray="20 14"/>
-  <g transform="translate(0,40)">{rod(300, "triangle", "SLS")}{rod(600, "circle", "LSL")}</g>
-  <ellipse cx="300" cy="1180" rx="110" ry="22" fill="url(#metal)" stroke="{INK}" stroke-width="5"/>
-  <ellipse cx="600" cy="1180" rx="110" ry="22" fill="url(#metal)" stroke="{INK}" stroke-width="5"/>"""
+  <ellipse cx="300" cy="1240" rx="110" ry="22" fill="url(#metal)" stroke="{INK}" stroke-width="5"/>
+  <ellipse cx="600" cy="1240" rx="110" ry="22" fill="url(#metal)" stroke="{INK}" stroke-width="5"/>"""
     svg("guide", 880, 1360, "The programme guide: listings, one circled, and a drawing of how the antenna should stand", body)
 
 
@@ -288,9 +295,14 @@ def note():
   <path d="M40,120 H650" stroke="{TEAL}" stroke-width="4"/>
   <circle cx="600" cy="90" r="26" fill="{BRICK}" opacity="0.6"/>
   <g transform="translate(340,110) scale(0.5)">{shape("circle", 0, 0, 60, "none", INK, 10)}<path d="M-30,-20 L30,20 M-30,20 L30,-20" stroke="{INK}" stroke-width="10"/></g>
-  {marks}
   <path d="M60,440 C200,420 420,450 640,420" stroke="{INK}" stroke-width="5" fill="none" stroke-dasharray="8 14"/>"""
-    svg("note", 700, 520, "The note hidden in the toy: four shapes in order, joined by arrows, under a drawn flashlight mark", body)
+    svg("note", 700, 520, "The note hidden in the toy, on which the game lays four inked shapes", body)
+
+
+def marks():
+    for kind in ["circle", "square", "triangle", "castle"]:
+        svg("mark-" + kind, 140, 140, f"A {kind} drawn in ink", shape(kind, 70, 72, 52, PAPER, INK, 9))
+    svg("mark-arrow", 80, 60, "An inked arrow", f'<path d="M6,30 H66 M48,12 L68,30 L48,48" stroke="{INK}" stroke-width="8" fill="none" stroke-linecap="round"/>')
 
 
 def flashlight():
@@ -352,7 +364,7 @@ def bench():
     # The patterns: the colour's shape and as many pips as the lock's place.
     for place, colour in enumerate([TEAL, OCHRE, BRICK, FOG], start=1):
         pips = "".join(f'<circle cx="{150 - (place - 1) * 22 + j * 44}" cy="250" r="15" fill="{PAPER}" stroke="{INK}" stroke-width="5"/>' for j in range(place))
-        svg(f"pattern-{place}", 300, 300, f"The flask's picture for place {place}: a {CLUE_SHAPES[colour]} and {place} pips",
+        svg(f"pattern-{place}-{CLUE_SHAPES[colour]}", 300, 300, f"The flask's picture for place {place}: a {CLUE_SHAPES[colour]} and {place} pips",
             f'<circle cx="150" cy="150" r="140" fill="{INK}" opacity="0.55"/>' + shape(CLUE_SHAPES[colour], 150, 130, 80, colour, PAPER, 10) + pips)
 
 
@@ -491,6 +503,7 @@ def main():
     guide()
     toy()
     note()
+    marks()
     flashlight()
     bottles()
     bench()

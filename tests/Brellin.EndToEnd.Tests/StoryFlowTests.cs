@@ -17,7 +17,7 @@ public sealed class StoryFlowTests
     private static async Task<string> Scene(GameClient client) => (await client.State())["scene"]?.GetValue<string>() ?? string.Empty;
 
     /// <summary>Cuts every picture short (once its first seconds have passed) and clicks on, until the cutscene is left.</summary>
-    private static async Task SkipThrough(GameClient client, string cutscene, int timeoutMs = 90000)
+    internal static async Task SkipThrough(GameClient client, string cutscene, int timeoutMs = 90000)
     {
         var deadline = DateTime.UtcNow.AddMilliseconds(timeoutMs);
         while (await Scene(client) == cutscene)

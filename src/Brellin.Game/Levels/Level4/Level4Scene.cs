@@ -236,6 +236,18 @@ public static class Level4Scene
                 channel.AddComponent<Animator>(a => a.Controller = controller);
             }
 
+            if (name == "ZarnChannel")
+            {
+                // The programme's animals in their order, each counted by pips below it.
+                for (var k = 0; k < AudioToySlice.Target.Count; k++)
+                {
+                    var n = (k + 1).ToString(CultureInfo.InvariantCulture);
+                    Picture(channel, "Animal" + n, "toy-key-" + AudioToySlice.Target[k], new Vector2(-300 + (120 * k), 10), new Vector2(112, 112), hit: false);
+                    var pips = SceneKit.Label(channel, "Pips" + n, new string('•', k + 1), new Vector2(-300 + (120 * k), -90), new Vector2(118, 60), 34f);
+                    pips.Color = SceneKit.Ink;
+                }
+            }
+
             channels[name] = channel;
         }
 
@@ -478,6 +490,25 @@ public static class Level4Scene
         }
 
         Text(sheet, "Antenna", "L4_GUIDE_ANTENNA", new Vector2(0, -80), new Vector2(1200, 150), 56f);
+
+        // How the rods should stand, drawn with the rods' own pieces from the foot up.
+        foreach (var (rodName, x, tip, correct) in new[]
+        {
+            ("DiagramTriangle", -210f, "rod-tip-triangle", Antenna.correctAntennaRodTrianglePieces),
+            ("DiagramCircle", 240f, "rod-tip-circle", Antenna.correctAntennaRodCirclePieces),
+        })
+        {
+            var rod = SceneKit.Box(sheet, rodName, new Vector2(x, -840), new Vector2(60, 10));
+            var y = 0f;
+            for (var k = 0; k < correct.Length; k++)
+            {
+                var length = correct[k] ? 180f : 80f;
+                Picture(rod, "Piece" + (k + 1).ToString(CultureInfo.InvariantCulture), correct[k] ? "rod-long" : "rod-short", new Vector2(0, y + (length / 2)), new Vector2(44, length - 6), hit: false);
+                y += length;
+            }
+
+            Picture(rod, "Tip", tip, new Vector2(0, y + 45), new Vector2(90, 90), hit: false);
+        }
     }
 
     // --- Riru: the animal toy and its note ------------------------------------------------
@@ -522,6 +553,17 @@ public static class Level4Scene
             r.Sprite = Level4Content.Art("note");
         });
         note.AddComponent<Image>(i => i.Color = Color.White.WithAlpha(0f));
+        var inked = new List<SpriteRenderer?> { paper };
+        for (var k = 0; k < Level4Content.FlashlightCode.Length; k++)
+        {
+            var n = (k + 1).ToString(CultureInfo.InvariantCulture);
+            inked.Add(Sprite(note, "Shape" + n, new Vector2(-345 + (225 * k), -60), new Vector2(160, 160), Level4Content.Art("mark-" + Level4Content.FlashlightCode[k].ToString().ToLowerInvariant())));
+            if (k < Level4Content.FlashlightCode.Length - 1)
+            {
+                inked.Add(Sprite(note, "Arrow" + n, new Vector2(-232 + (225 * k), -60), new Vector2(70, 52), Level4Content.Art("mark-arrow")));
+            }
+        }
+
         var grabber = Text(noteRoot, "AttentionGrabber", "L4_NOTE_PEEK", new Vector2(0, -420), new Vector2(1000, 120), 56f, SceneKit.Ochre);
         var move = Feedback(note, "MoveFx", new PositionEffect { Target = note.Transform, DestinationTransform = current.Transform, Duration = 0.35f });
         var hidden = note.AddComponent<HiddenNote>(n =>
@@ -534,7 +576,7 @@ public static class Level4Scene
             n.moveToWaypointFeedback = move;
             n.paperSound1Feedback = SoundOnly(note, "Paper1Fx", "paper-1");
             n.paperSound2Feedback = SoundOnly(note, "Paper2Fx", "paper-2");
-            n.spriteRenderersToUpdateSortingOrder = [paper];
+            n.spriteRenderersToUpdateSortingOrder = inked;
         });
         note.AddComponent<PlainButton>().Clicked += hidden.Toggle;
         note.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
@@ -593,7 +635,7 @@ public static class Level4Scene
         for (var m = 0; m < 4; m++)
         {
             var place = Level4Content.Mixtures[m].Place;
-            patternArt[m] = Level4Content.Art("pattern-" + place.ToString(CultureInfo.InvariantCulture));
+            patternArt[m] = Level4Content.Art("pattern-" + place.ToString(CultureInfo.InvariantCulture) + "-" + pieces[place - 1].Shape);
             colours[m] = Color.FromHex(pieces[place - 1].Hex);
         }
 
