@@ -1,5 +1,6 @@
 using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
+using Brellin.Levels.Kit;
 using Brellin.Network;
 using Brellin.Rooms;
 using Brellin.State;
@@ -41,10 +42,10 @@ public sealed class AudioToyController : RoomBound
     protected override void Attach(NetworkGameState state)
     {
         _bound = state.level4.audioToy;
-        _bound.OnChange += OnDataChange;
-        _bound.sequence.OnChange += OnSequenceChange;
-        _bound.sequence.OnAdd += OnSequenceChange;
-        _bound.sequence.OnRemove += OnSequenceChange;
+        Room.OnChange(_bound, OnDataChange);
+        Room.OnChange(_bound.sequence, OnSequenceChange);
+        Room.OnAdd(_bound.sequence, OnSequenceChange);
+        Room.OnRemove(_bound.sequence, OnSequenceChange);
         UpdateState();
         if (_bound.solved && !successFeedbackPlayed)
         {
@@ -52,23 +53,11 @@ public sealed class AudioToyController : RoomBound
         }
     }
 
-    protected override void Detach()
-    {
-        if (_bound is null)
-        {
-            return;
-        }
-
-        _bound.OnChange -= OnDataChange;
-        _bound.sequence.OnChange -= OnSequenceChange;
-        _bound.sequence.OnAdd -= OnSequenceChange;
-        _bound.sequence.OnRemove -= OnSequenceChange;
-        _bound = null;
-    }
+    protected override void Detached() => _bound = null;
 
     public void UpdateState()
     {
-        var toy = _bound ?? Level4Room.State?.level4.audioToy;
+        var toy = _bound ?? RoomBinding.State?.level4.audioToy;
         if (toy is null || lightsParent is null)
         {
             return;

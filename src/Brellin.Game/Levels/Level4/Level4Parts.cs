@@ -5,6 +5,7 @@ using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
 using Brellin.Engine.Routines;
 using Brellin.Level4.ColorLock;
+using Brellin.Levels.Kit;
 using Brellin.Level4.Flashlight;
 using Brellin.Level4.TV;
 using Brellin.Localization;
@@ -120,24 +121,17 @@ public sealed class ShowWhenToySolved : RoomBound
     protected override void Attach(NetworkGameState state)
     {
         _bound = state.level4.audioToy;
-        _bound.OnChange += OnChange;
+        Room.OnChange(_bound, OnChange);
         Refresh();
     }
 
-    protected override void Detach()
-    {
-        if (_bound is not null)
-        {
-            _bound.OnChange -= OnChange;
-            _bound = null;
-        }
-    }
+    protected override void Detached() => _bound = null;
 
     private void OnChange(IReadOnlyList<FieldChange> changes) => Refresh();
 
     public void Refresh()
     {
-        var solved = (_bound ?? Level4Room.State?.level4.audioToy)?.solved ?? false;
+        var solved = (_bound ?? RoomBinding.State?.level4.audioToy)?.solved ?? false;
         foreach (var go in objects)
         {
             go.SetActive(solved);
@@ -155,7 +149,7 @@ public sealed class RemoteHint : Component
 
     public void DigitPressed()
     {
-        if (Level4Room.State?.level4.tv is not { power: false })
+        if (RoomBinding.State?.level4.tv is not { power: false })
         {
             return;
         }
@@ -240,6 +234,6 @@ public sealed class Level4Ending : Component
     private static NetworkPlayer? Partner()
     {
         var me = Player.localPlayer?.detective.ToString();
-        return Level4Room.State?.players.Values.FirstOrDefault(p => p is not null && p.character != me);
+        return RoomBinding.State?.players.Values.FirstOrDefault(p => p is not null && p.character != me);
     }
 }

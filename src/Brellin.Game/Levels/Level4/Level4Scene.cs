@@ -20,6 +20,7 @@ using Brellin.Level4.PowerLock;
 using Brellin.Level4.Remote;
 using Brellin.Level4.TV;
 using Brellin.LanguageUtils;
+using Brellin.Levels.Kit;
 using Brellin.Localization;
 using Brellin.State;
 using Brellin.UI;
@@ -57,7 +58,7 @@ public static class Level4Scene
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        Level4Room.TestState = null;
+        RoomBinding.Feed(null);
         Level4Content.ShareTexts();
         SceneKit.Camera();
 

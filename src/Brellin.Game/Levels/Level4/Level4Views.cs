@@ -118,11 +118,7 @@ internal static class Level4Views
             v.DetectVisibility();
         }
 
-        Level4Room.TestState = state;
-        foreach (var bound in GameObject.FindComponents<RoomBound>(includeInactive: true).Where(b => b.IsActiveAndEnabled))
-        {
-            bound.OnEnableOrConnect();
-        }
+        Levels.Kit.RoomBinding.Feed(state);
     }
 
     private static void Open(Detective detective, string closeUp, NetworkGameState state)
@@ -145,7 +141,7 @@ internal static class Level4Views
             // A still: the static is skipped, the chosen picture is shown at once.
             tv.HideAllChannels();
             var correct = tv.antenna?.correctlySet ?? false;
-            var target = channel == TvSlice.ClueChannel
+            var target = channel == TVSlice.ClueChannel
                 ? correct ? tv.zarnChannel : tv.zarnDistortionChannel
                 : correct ? tv.trophiesChannel : tv.trophiesDistortionChannel;
             tv.SwitchChannel(target, true);

@@ -17,15 +17,7 @@ internal sealed class Level4Voices : Component
             return;
         }
 
-        if (speech.speechClipsEn.Count == 0)
-        {
-            var folder = Path.Combine(AppContext.BaseDirectory, "Assets", SpeechBubble.VoicesFolder);
-            if (Directory.Exists(folder))
-            {
-                speech.LoadClips(Directory.EnumerateFiles(folder, "*.wav").Order(StringComparer.Ordinal).Select(Brellin.Engine.Audio.AudioClip.Load));
-            }
-        }
-
-        Brellin.Level1.Level1Content.GiveSilentVoices(speech, lines);
+        Levels.Kit.CaptiveLine.LoadShippedVoices(speech);
+        Levels.Kit.CaptiveLine.GiveSilentVoices(speech, lines);
     }
 }

@@ -1,66 +1,34 @@
 using Brellin.Engine.Core;
-using Brellin.Network;
+using Brellin.Levels.Kit;
+using Brellin.State;
 
 namespace Brellin.Level4;
 
 /// <summary>
-/// A component that shows a branch of the room state: it attaches when it becomes active in a
-/// room and on every connect, detaches on every disconnect and when it becomes inactive.
-/// Attaching twice leaves one set of handlers.
+/// A level-4 component that shows a branch of the room state, bound through the kit's
+/// <see cref="RoomBinding"/>: <see cref="Attach"/> registers its handlers on <see cref="Room"/>
+/// and draws once; they go away on every disconnect and when the component becomes inactive.
 /// </summary>
 public abstract class RoomBound : Component
 {
-    private bool _subscribed;
-    private bool _attached;
+    private RoomBinding? _room;
 
-    protected override void OnEnable()
+    protected RoomBinding Room => _room ??= new RoomBinding(this, Attach, Detached);
+
+    public bool IsAttached => _room?.IsAttached ?? false;
+
+    protected override void OnEnable() => Room.Enable();
+
+    protected override void OnDisable() => _room?.Disable();
+
+    /// <summary>Attaches again to the current state, as a reconnection does.</summary>
+    public void OnEnableOrConnect() => Room.Attach();
+
+    public void OnDisableOrDisconnect() => _room?.Detach();
+
+    protected abstract void Attach(NetworkGameState state);
+
+    protected virtual void Detached()
     {
-        if (Level4Room.IsInRoom)
-        {
-            OnEnableOrConnect();
-        }
-
-        NetworkManager.OnConnect += OnEnableOrConnect;
-        NetworkManager.OnDisconnect += OnDisableOrDisconnect;
-        _subscribed = true;
     }
-
-    protected override void OnDisable()
-    {
-        if (_subscribed)
-        {
-            NetworkManager.OnConnect -= OnEnableOrConnect;
-            NetworkManager.OnDisconnect -= OnDisableOrDisconnect;
-            _subscribed = false;
-        }
-
-        OnDisableOrDisconnect();
-    }
-
-    public void OnEnableOrConnect()
-    {
-        if (Level4Room.State is not { } state)
-        {
-            return;
-        }
-
-        OnDisableOrDisconnect();
-        _attached = true;
-        Attach(state);
-    }
-
-    public void OnDisableOrDisconnect()
-    {
-        if (!_attached)
-        {
-            return;
-        }
-
-        _attached = false;
-        Detach();
-    }
-
-    protected abstract void Attach(State.NetworkGameState state);
-
-    protected abstract void Detach();
 }

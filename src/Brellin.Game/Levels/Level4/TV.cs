@@ -7,6 +7,7 @@ using Brellin.Engine.Feedback;
 using Brellin.Engine.Input;
 using Brellin.Engine.Rendering;
 using Brellin.Engine.Routines;
+using Brellin.Levels.Kit;
 using Brellin.Rooms;
 using Brellin.State;
 
@@ -130,7 +131,7 @@ public sealed class TV : RoomBound
     public TextLabel? teletext;
     public float _distortionMin = 0.75f;
     public float _distortionMax = 1.75f;
-    public const string zarnChannelCombination = TvSlice.ClueChannel;
+    public const string zarnChannelCombination = TVSlice.ClueChannel;
     public Vector2 _showChannelPosition = new(524, 5);
     public static readonly Vector2 _hideChannelPosition = new(5000, 5000);
     public RoutineHandle? hideTeletextRoutine, switchToChannelRoutine;
@@ -147,19 +148,17 @@ public sealed class TV : RoomBound
     protected override void Attach(NetworkGameState state)
     {
         _bound = state.level4.tv;
-        _bound.OnChange += OnDataChange;
+        Room.OnChange(_bound, OnDataChange);
+
+        // A second attach (a reconnection) must not subscribe the antenna twice.
+        antenna?.onChange.RemoveListener(UpdateState);
         antenna?.onChange.AddListener(UpdateState);
         SwitchToACorrectChannel();
     }
 
-    protected override void Detach()
+    protected override void Detached()
     {
-        if (_bound is not null)
-        {
-            _bound.OnChange -= OnDataChange;
-            _bound = null;
-        }
-
+        _bound = null;
         antenna?.onChange.RemoveListener(UpdateState);
     }
 
@@ -184,7 +183,7 @@ public sealed class TV : RoomBound
 
     public void SwitchToACorrectChannel()
     {
-        var tv = _bound ?? Level4Room.State?.level4.tv;
+        var tv = _bound ?? RoomBinding.State?.level4.tv;
         if (tv is null)
         {
             return;
@@ -214,7 +213,7 @@ public sealed class TV : RoomBound
 
     public void HandleTeletext()
     {
-        var tv = _bound ?? Level4Room.State?.level4.tv;
+        var tv = _bound ?? RoomBinding.State?.level4.tv;
         if (tv is null || teletext is null)
         {
             return;

@@ -1,6 +1,6 @@
 using Brellin.State;
 
-namespace Brellin.Server.Game.Levels;
+namespace Brellin.Server.Game.Levels.Level4;
 
 /// <summary>
 /// The audio toy (`level4.audioToy`). Every press of one of its four animals sounds on both

@@ -1,6 +1,6 @@
 using Brellin.State;
 
-namespace Brellin.Server.Game.Levels;
+namespace Brellin.Server.Game.Levels.Level4;
 
 /// <summary>
 /// Level 4's shared puzzles: the TV and the audio toy, both worked from Riru's side and watched
@@ -23,13 +23,13 @@ public sealed class Level4Rules : ILevelRules
     public void Handle(LevelCommand command)
     {
         var level4 = command.State.level4;
-        var refusal = command.Type switch
-        {
-            TvSlice.PowerCommand => Tv.TogglePower(level4.tv, command.Sender),
-            TvSlice.KeyCommand => Tv.PressKey(level4.tv, command.Sender, command.Args.Integer(PayloadFields.Button)),
-            AudioToySlice.PressCommand => AudioToy.Press(level4.audioToy, command.Sender, command.Args.Text(PayloadFields.Button)),
-            _ => null,
-        };
+        string? refusal = null;
+        if (TVSlice.TogglePower.Is(command.Type))
+            refusal = Tv.TogglePower(level4.tv, command.Sender);
+        else if (TVSlice.Button.Is(command.Type))
+            refusal = Tv.PressKey(level4.tv, command.Sender, command.Args.Integer("button"));
+        else if (AudioToySlice.Button.Is(command.Type))
+            refusal = AudioToy.Press(level4.audioToy, command.Sender, command.Args.Text("button"));
         if (refusal is not null)
             command.Room.Refuse(command.SenderSessionId, command.Type + ": " + refusal);
     }

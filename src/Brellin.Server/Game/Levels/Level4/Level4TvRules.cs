@@ -1,6 +1,6 @@
 using Brellin.State;
 
-namespace Brellin.Server.Game.Levels;
+namespace Brellin.Server.Game.Levels.Level4;
 
 /// <summary>
 /// The TV (`level4.tv`): the set starts dark on a blank channel. Only the remote's holder
@@ -13,30 +13,30 @@ public sealed class Level4TvRules
     public void Initialise(NetworkTV tv)
     {
         tv.power = false;
-        tv.channel = TvSlice.Blank;
+        tv.channel = TVSlice.Blank;
     }
 
     /// <summary>Why the press did not count, or null when it did.</summary>
     public string? TogglePower(NetworkTV tv, Detective sender)
     {
-        if (sender.Name() != TvSlice.RemoteHolder)
-            return "the remote is in " + TvSlice.RemoteHolder + "'s hands";
+        if (sender.Name() != TVSlice.RemoteHolder)
+            return "the remote is in " + TVSlice.RemoteHolder + "'s hands";
         tv.power = !tv.power;
-        if (!tv.power && tv.channel != TvSlice.Blank)
-            tv.channel = TvSlice.Blank;
+        if (!tv.power && tv.channel != TVSlice.Blank)
+            tv.channel = TVSlice.Blank;
         return null;
     }
 
     /// <summary>Why the press did not count, or null when it did.</summary>
     public string? PressKey(NetworkTV tv, Detective sender, long key)
     {
-        if (sender.Name() != TvSlice.RemoteHolder)
-            return "the remote is in " + TvSlice.RemoteHolder + "'s hands";
-        if (key is < TvSlice.MinKey or > TvSlice.MaxKey)
+        if (sender.Name() != TVSlice.RemoteHolder)
+            return "the remote is in " + TVSlice.RemoteHolder + "'s hands";
+        if (key is < TVSlice.MinKey or > TVSlice.MaxKey)
             return "the remote has no key " + key.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (!tv.power)
             return "the set is off";
-        tv.channel = TvSlice.KeyIn(tv.channel, (int)key);
+        tv.channel = TVSlice.KeyIn(tv.channel, (int)key);
         return null;
     }
 }

@@ -1,5 +1,6 @@
 using Brellin.Server.Game;
-using Brellin.Server.Game.Levels;
+using Brellin.Server.Game.Levels.Level4;
+using Brellin.State.Contracts;
 using Brellin.Server.Shapes;
 using Brellin.State;
 
@@ -29,11 +30,11 @@ internal sealed class Level4Table : IGameRoomActions
         Rules.Handle(new LevelCommand(type, new CommandArgs(values), State, sender, sender.ToString(), this));
     }
 
-    public void Power(Detective sender) => Send(TvSlice.PowerCommand, sender);
+    public void Power(Detective sender) => Send(TVSlice.TogglePower.Type, sender);
 
-    public void Key(Detective sender, long key) => Send(TvSlice.KeyCommand, sender, ("button", key));
+    public void Key(Detective sender, long key) => Send(TVSlice.Button.Type, sender, ("button", key));
 
-    public void Animal(Detective sender, string animal) => Send(AudioToySlice.PressCommand, sender, ("button", animal));
+    public void Animal(Detective sender, string animal) => Send(AudioToySlice.Button.Type, sender, ("button", animal));
 
     void IGameRoomActions.Broadcast(string type)
     {

@@ -1,7 +1,7 @@
 using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Testing;
-using Brellin.Level4;
+using Brellin.Levels.Kit;
 using Brellin.Rooms;
 using Brellin.State;
 
@@ -14,7 +14,7 @@ internal sealed class Level4Fixture : IDisposable
     {
         Harness = Toolkit.Kit.Harness();
         Player = Toolkit.Kit.LocalPlayer(local);
-        Level4Room.TestState = State;
+        RoomBinding.Feed(State);
         Root = new GameObject("Root");
     }
 
@@ -32,7 +32,7 @@ internal sealed class Level4Fixture : IDisposable
 
     public void Dispose()
     {
-        Level4Room.TestState = null;
+        RoomBinding.Feed(null);
         Harness.Dispose();
         Player.localPlayer = null;
     }

@@ -70,7 +70,7 @@ public sealed class TvRulesTests
         var (session, said) = Assert.Single(table.Refusals);
         Assert.Contains(reason, said, StringComparison.Ordinal);
         Assert.Equal(sender.ToString(), session);
-        Assert.StartsWith(TvSlice.KeyCommand, said, StringComparison.Ordinal);
+        Assert.StartsWith(TVSlice.Button.Type, said, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -88,14 +88,28 @@ public sealed class TvRulesTests
     [InlineData(null)]
     [InlineData("3")]
     [InlineData(3.0)]
-    [InlineData(256L)]
+    [InlineData(10L)]
+    [InlineData(-1L)]
     public void The_servers_drop_a_key_payload_of_the_wrong_shape_before_the_rules(object? button)
     {
-        var shape = MessageTable.Game[TvSlice.KeyCommand];
+        var shape = MessageTable.Game[TVSlice.Button.Type];
 
         var check = shape.Check(new Dictionary<string, object?> { ["button"] = button });
 
         Assert.False(check.IsValid);
+    }
+
+    [Theory]
+    [InlineData("Horse")]
+    [InlineData("dog")]
+    [InlineData("cat-1")]
+    [InlineData(3L)]
+    public void The_servers_drop_a_toy_key_that_is_not_one_of_its_animals(object button)
+    {
+        var check = MessageTable.Game[AudioToySlice.Button.Type].Check(new Dictionary<string, object?> { ["button"] = button });
+
+        Assert.False(check.IsValid);
+        Assert.True(MessageTable.Game[AudioToySlice.Button.Type].Check(new Dictionary<string, object?> { ["button"] = "rooster" }).IsValid);
     }
 
     /// <summary>
@@ -105,7 +119,7 @@ public sealed class TvRulesTests
     [Fact]
     public void Solver_the_clue_channel_is_reached_only_through_Riru_s_remote()
     {
-        Assert.Contains((true, TvSlice.ClueChannel), Reachable(Detective.Riru));
+        Assert.Contains((true, TVSlice.ClueChannel), Reachable(Detective.Riru));
         Assert.Equal([(false, "___")], Reachable(Detective.VavAzu));
     }
 
