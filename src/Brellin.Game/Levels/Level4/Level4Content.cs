@@ -24,11 +24,7 @@ public static class Level4Content
     public static Sprite Art(string name) =>
         Cache.GetOrAdd(name, n => AssetLoading.LoadSvgSprite(Path.Combine(ArtFolder, n + ".svg"), n));
 
-    public static AudioClip? Sound(string name)
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, "Assets", "Sounds", "Level4", name + ".wav");
-        return File.Exists(path) ? AudioClip.Load(path) : null;
-    }
+    public static AudioClip? Sound(string name) => Levels.Kit.LevelFeedback.Sound("Level4/" + name);
 
     /// <summary>The shapes on the note in the toy, the flashlight's code.</summary>
     public static readonly ButtonPattern[] FlashlightCode = [ButtonPattern.Triangle, ButtonPattern.Castle, ButtonPattern.Circle, ButtonPattern.Square];

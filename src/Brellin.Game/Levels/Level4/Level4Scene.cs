@@ -111,16 +111,8 @@ public static class Level4Scene
         return layer;
     }
 
-    internal static GameObject Picture(GameObject parent, string name, string art, Vector2 position, Vector2 size, bool hit = true)
-    {
-        var go = SceneKit.Box(parent, name, position, size);
-        go.AddComponent<Image>(i =>
-        {
-            i.Sprite = Level4Content.Art(art);
-            i.RaycastTarget = hit;
-        });
-        return go;
-    }
+    internal static GameObject Picture(GameObject parent, string name, string art, Vector2 position, Vector2 size, bool hit = true) =>
+        LevelParts.Picture(parent, name, Level4Content.Art(art), position, size, hit);
 
     private static GameObject Clickable(GameObject parent, string name, string art, Vector2 position, Vector2 size, Action onClick, CursorType cursor = CursorType.Push)
     {
@@ -130,51 +122,19 @@ public static class Level4Scene
         return go;
     }
 
-    private static GameObject ForDetective(GameObject go, Detective detective)
-    {
-        go.AddComponent<VisibleForDetective>(v => v.visibleFor = detective);
-        return go;
-    }
+    private static GameObject ForDetective(GameObject go, Detective detective) => LevelParts.ForDetective(go, detective);
 
-    private static FeedbackPlayer Feedback(GameObject parent, string name, params FeedbackEffect[] effects)
-    {
-        var player = new GameObject(name, parent.Transform).AddComponent<FeedbackPlayer>();
-        foreach (var effect in effects)
-        {
-            player.AddEffect(effect);
-        }
+    private static FeedbackPlayer Feedback(GameObject parent, string name, params FeedbackEffect[] effects) => LevelFeedback.Player(parent, name, effects);
 
-        return player;
-    }
-
-    private static FeedbackEffect[] WithSound(string sound, params FeedbackEffect[] effects)
-    {
-        if (Level4Content.Sound(sound) is not { } clip)
-        {
-            return effects;
-        }
-
-        foreach (var effect in effects)
-        {
-            effect.RunAlongsidePrevious = true;
-        }
-
-        return [new SoundEffect { Clip = clip }, .. effects];
-    }
+    /// <summary>The level's own sounds live in Sounds/Level4.</summary>
+    private static FeedbackEffect[] WithSound(string sound, params FeedbackEffect[] effects) => LevelFeedback.WithSound("Level4/" + sound, effects);
 
     private static FeedbackPlayer SoundOnly(GameObject parent, string name, string sound) => Feedback(parent, name, WithSound(sound));
 
     private static ZoomHandler CloseUp(GameObject canvas, string name, out GameObject panel)
     {
-        var closeUp = SceneKit.Canvas(name);
-        closeUp.Transform.SetParent(canvas.Transform, keepWorld: false);
-        closeUp.AddComponent<Image>(i => i.Color = SceneKit.Ink.WithAlpha(0.86f));
-        panel = new GameObject("Panel", closeUp.Transform, isUi: true);
-        SceneKit.Stretch(panel.RectTransform!);
-        var zoom = closeUp.AddComponent<ZoomHandler>();
-        var close = SceneKit.Button(closeUp, "Close", "UI_BUTTON_CLOSE", new Vector2(1450, -900), zoom.Hide, new Vector2(600, 150));
-        zoom.zoomButtons = close.GameObject;
-        closeUp.SetActive(false);
+        var zoom = CloseUpBuilder.Build(name, canvas, new CloseUpLook { DimAlpha = 0.86f }, out panel);
+        zoom.GameObject.SetActive(false);
         return zoom;
     }
 
@@ -684,16 +644,8 @@ public static class Level4Scene
         }
     }
 
-    private static SpriteRenderer Sprite(GameObject parent, string name, Vector2 position, Vector2 size, Sprite? sprite)
-    {
-        var go = SceneKit.Box(parent, name, position, size);
-        return go.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Space = RenderSpace.Ui;
-            r.Size = size;
-            r.Sprite = sprite;
-        });
-    }
+    private static SpriteRenderer Sprite(GameObject parent, string name, Vector2 position, Vector2 size, Sprite? sprite) =>
+        LevelParts.Sprite(parent, name, position, size, sprite);
 
     private static void Table(GameObject side, GameObject canvas)
     {
@@ -925,50 +877,22 @@ public static class Level4Scene
         SceneKit.Label(intro, "Count", string.Empty, new Vector2(0, -150), new Vector2(1400, 160), 46f).Color = SceneKit.Ochre;
         var introLabel = SceneKit.Translated(intro, "Text", Level4Content.HintPrefix + puzzle + "_INTRO", new Vector2(0, 50), new Vector2(1400, 320), 54f);
         introLabel.Wrap = true;
-        var list = new GameObject("List", body.Transform, isUi: true);
-        for (var n = 1; n <= 3; n++)
+        var hints = HintPanelBuilder.Build(panel, body, intro, Level4Content.HintPrefix + puzzle + "_", new HintPanelLayout
         {
-            var index = n.ToString(CultureInfo.InvariantCulture);
-            var page = SceneKit.Box(list, "Hint" + index, new Vector2(0, 90), new Vector2(1400, 420));
-            var label = SceneKit.Label(page, "Text", string.Empty, Vector2.Zero, new Vector2(1400, 420), 52f);
-            label.Wrap = true;
-            page.AddComponent<Hint>(h =>
-            {
-                h.visible = true;
-                h._hintKeyRiru = Level4Content.HintPrefix + puzzle + "_" + index + "_RIRU";
-                h._hintKeyVavAzu = Level4Content.HintPrefix + puzzle + "_" + index + "_VAVAZU";
-                h.label = label;
-            });
-        }
-
-        var pills = SceneKit.Box(body, "Pills", new Vector2(0, -200), new Vector2(600, 60));
-        var template = SceneKit.Box(panel, "PillTemplate", Vector2.Zero, new Vector2(60, 60));
-        template.SetActive(false);
-        var pillImage = template.AddComponent<Image>(i => i.Sprite = Brellin.Level1.Level1Content.Art("pill-on"));
-        template.AddComponent<ProgressPill>(p =>
-        {
-            p.image = pillImage;
-            p.colorIfIsCurrent = Color.White;
-            p.colorIfNotCurrent = Color.White.WithAlpha(0.35f);
+            PageCentre = new Vector2(0, 90),
+            PageSize = new Vector2(1400, 420),
+            PillsY = -200,
+            PillSprite = Brellin.Level1.Level1Content.Art("pill-on"),
+            NextButton = new Vector2(360, -340),
+            ButtonSize = new Vector2(660, 130),
+            ButtonFontSize = 54f,
         });
-        Hints? hints = null;
-        var next = SceneKit.Button(body, "Next", "H_BUTTON_SHOW", new Vector2(360, -340), () => hints?.ShowNextHint(), new Vector2(660, 130));
-        var previous = SceneKit.Button(body, "Previous", "H_BUTTON_PREVIOUS", new Vector2(-360, -340), () => hints?.ShowPreviousHint(), new Vector2(660, 130));
-        foreach (var caption in new[] { next, previous }.Select(b => b.GetComponentInChildren<TextLabel>()))
-        {
-            caption!.FontSize = 54f;
-        }
 
-        hints = panel.AddComponent<Hints>(h =>
+        // The level's hints run to two or three lines.
+        foreach (var page in panel.GetComponentsInChildren<Hint>(includeInactive: true))
         {
-            h.hintIntro = intro;
-            h.hintList = list;
-            h.nextHintButton = next.GameObject;
-            h.previousHintButton = previous.GameObject;
-            h._nextHintButtonTranslator = next.GetComponentInChildren<TranslatedLabel>();
-            h.progressContainer = pills;
-            h.progressPillTemplate = template;
-        });
+            page.label?.Wrap = true;
+        }
         hints.OnShow.AddListener(() => panel.SetActive(true));
         hints.OnHide.AddListener(() => panel.SetActive(false));
         panel.AddComponent<HintPillRow>(r =>
@@ -982,25 +906,12 @@ public static class Level4Scene
 
     private static SpeechBubble Speech()
     {
-        var template = SceneKit.Canvas("SpeechBubbleTemplate");
-        template.SetActive(false);
-        var bubble = SceneKit.Box(template, "Bubble", new Vector2(0, -720), new Vector2(2000, 380));
-        bubble.AddComponent<Image>(i =>
+        var speech = CaptiveLine.Build(new BubbleLayout(new Vector2(0, -720), new Vector2(2000, 380), Vector2.Zero, new Vector2(1860, 340), 60f));
+        if (speech.speechBubbleCanvasTemplate?.Find("Bubble/Text")?.GetComponent<TextLabel>() is { } text)
         {
-            i.Color = SceneKit.Paper;
-            i.RaycastTarget = false;
-        });
-        var text = SceneKit.Label(bubble, "Text", string.Empty, Vector2.Zero, new Vector2(1860, 340), 60f);
-        text.Color = SceneKit.Ink;
-        text.Wrap = true;
-        var translator = text.GameObject.AddComponent<TranslatedLabel>(t => t.Table = "Speech");
-        text.GameObject.AddComponent<DynamicTranslator>();
-        var source = template.AddComponent<AudioSource>();
-        template.AddComponent<SpeechBubbleHandler>(h =>
-        {
-            h._textTranslator = translator;
-            h.audioSource = source;
-        });
-        return new GameObject("SpeechBubble").AddComponent<SpeechBubble>(s => s.speechBubbleCanvasTemplate = template);
+            text.Wrap = true;
+        }
+
+        return speech;
     }
 }
