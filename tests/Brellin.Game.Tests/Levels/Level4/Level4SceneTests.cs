@@ -1,0 +1,90 @@
+using Brellin.Engine.Core;
+using Brellin.Engine.Scenes;
+using Brellin.Level1.Prisoners;
+using Brellin.Level1.Stone;
+using Brellin.Level4;
+using Brellin.Level4.Flashlight;
+using Brellin.Levels.Kit;
+using Brellin.Scenes;
+using Brellin.State;
+using Brellin.UI;
+
+namespace Brellin.Game.Tests.Level4;
+
+public sealed class Level4SceneTests
+{
+    private static GameHarness Open(Detective detective)
+    {
+        var h = new GameHarness();
+        SceneManager.LoadSceneNow("Main");
+        h.Engine.Tick();
+        Player.localPlayer!.detective = detective;
+        SceneManager.LoadSceneNow(Level4Scene.Name);
+        h.Engine.Tick(3);
+        return h;
+    }
+
+    private static bool Shown(string path) => GameObject.FindObject(path) is not null;
+
+    /// <summary>What each view holds: what one detective acts on, the other's view explains.</summary>
+    [Theory]
+    [InlineData(Detective.VavAzu, new[] { "Canvas/Room/VavAzuSide/Television/ZarnChannel", "Canvas/Room/VavAzuSide/Television/TriangleRod", "Canvas/Room/VavAzuSide/FlashlightOpener", "Canvas/Room/VavAzuSide/BottlesOpener" },
+        new[] { "Canvas/Room/RiruSide" })]
+    [InlineData(Detective.Riru, new[] { "Canvas/Room/RiruSide/RemoteOpener", "Canvas/Room/RiruSide/GuideOpener", "Canvas/Room/RiruSide/ToyOpener", "Canvas/Room/RiruSide/BenchOpener", "Canvas/Room/RiruSide/TableOpener" },
+        new[] { "Canvas/Room/VavAzuSide" })]
+    public void Each_view_holds_its_own_half_of_the_clues_and_both_have_the_box_receiver_and_hatch(Detective detective, string[] own, string[] others)
+    {
+        using var h = Open(detective);
+
+        Assert.All(own, p => Assert.True(Shown(p), p));
+        Assert.All(others, p => Assert.False(Shown(p), p));
+        Assert.All(new[] { "Canvas/Room/PowerBox", "Canvas/Room/Receiver", "Canvas/Room/Hatch" }, p => Assert.True(Shown(p), p));
+    }
+
+    [Fact]
+    public void The_flashlight_s_code_is_the_note_s_shapes_and_it_blinks_the_word_the_stripes_spell()
+    {
+        using var h = Open(Detective.VavAzu);
+        var light = GameObject.FindFirstComponent<FlashlightController>(includeInactive: true)!;
+
+        Assert.Equal(Level4Content.FlashlightCode, light.correctPattern);
+        var morse = string.Concat(light.solutionBlinkingSequence.Select(b => b switch { BlinkingLength.Long => "-", BlinkingLength.Short => ".", _ => " " }));
+        Assert.Equal("-... .- ... . -- . -. - ", morse);
+        Assert.Equal("BASEMENT", Level4Content.Word);
+    }
+
+    [Fact]
+    public void In_the_cell_at_this_level_the_stone_opens_its_close_up_and_the_captives_speak_level_4_lines()
+    {
+        using var h = Open(Detective.Riru);
+        var menu = GameObject.FindFirstComponent<GameMenuHandler>()!;
+        menu.ShowLevel1View();
+        h.Engine.RunFor(2);
+        var stone = GameObject.FindFirstComponent<StoneOnTheGround>(includeInactive: true)!;
+
+        stone.Poke();
+
+        Assert.True(stone.zoomHandler!.IsShown);
+        Assert.Equal(0, stone.timesClicked);
+        var gustav = GameObject.FindComponents<Prisoner>(includeInactive: true).Single(p => p.prisonerName == PrisonerName.Gustav);
+        Assert.StartsWith("G_L4_POWER G_L4_BEAKERS G_L4_FLIGHT", string.Join(" ", gustav.BuildLines()), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_solved_toy_lets_the_note_out_and_only_then()
+    {
+        using var h = Open(Detective.Riru);
+        var state = new NetworkGameState();
+        RoomBinding.Feed(state);
+        GameObject.FindComponents<ZoomHandler>(includeInactive: true).Single(z => z.GameObject.Name == "ToyCloseUp").Show();
+        h.Engine.Tick();
+        Assert.False(Shown("Canvas/ToyCloseUp/Panel/NoteRoot"));
+
+        state.level4.audioToy.solved = true;
+        RoomBinding.Feed(state);
+        h.Engine.Tick();
+
+        Assert.True(Shown("Canvas/ToyCloseUp/Panel/NoteRoot/Note"));
+        RoomBinding.Feed(null);
+    }
+}
