@@ -367,7 +367,7 @@ public static class Level4Scene
         var labels = new List<GameObject>();
         for (var m = 0; m < Level4Content.Mixtures.Length; m++)
         {
-            var label = SceneKit.Label(bottles, "Label" + m.ToString(CultureInfo.InvariantCulture), Level4Content.BottleLabel(m), new Vector2(-735 + (m * 460), -170), new Vector2(250, 200), 70f);
+            var label = SceneKit.Label(bottles, "Label" + m.ToString(CultureInfo.InvariantCulture), Level4Content.BottleLabel(m), new Vector2(-735 + (m * 460), -170), new Vector2(250, 200), 54f);
             label.Color = SceneKit.Ink;
             labels.Add(label.GameObject);
         }
@@ -549,7 +549,13 @@ public static class Level4Scene
     private static void Bench(GameObject side, GameObject canvas)
     {
         var zoom = CloseUp(canvas, "BenchCloseUp", out var panel);
-        Clickable(side, "BenchOpener", "bench", new Vector2(-1200, -420), new Vector2(1200, 360), zoom.Show, CursorType.Zoom);
+        var benchOpener = Clickable(side, "BenchOpener", "bench", new Vector2(-1200, -420), new Vector2(1200, 360), zoom.Show, CursorType.Zoom);
+        for (var k = 0; k < 5; k++)
+        {
+            // A few of the bench's beakers, standing on it in the room as well.
+            Picture(benchOpener, "Beaker" + k.ToString(CultureInfo.InvariantCulture), "beaker", new Vector2(-480 + (k * 110) + (k > 2 ? 420 : 0), 26), new Vector2(72, 108), hit: false);
+        }
+
         Picture(panel, "Bench", "bench", new Vector2(0, -350), new Vector2(3600, 1080), hit: false);
 
         var vessel = Picture(panel, "Vessel", "vessel", new Vector2(0, -114), new Vector2(600, 640));
@@ -655,9 +661,9 @@ public static class Level4Scene
         // The table is centred on the view's origin and its copy is twice its size, so the copy
         // placed at minus the glass's position shows under the lens what lies under the glass.
         Picture(panel, "Table", "table", Vector2.Zero, new Vector2(2200, 880), hit: false);
-        var glassObject = SceneKit.Box(panel, "Glass", new Vector2(-600, 100), new Vector2(560, 560));
+        var glassObject = SceneKit.Box(panel, "Glass", new Vector2(-760, -60), new Vector2(560, 560));
         glassObject.AddComponent<Image>(i => i.Color = Color.White.WithAlpha(0f));
-        var lens = SceneKit.Box(glassObject, "Lens", Vector2.Zero, new Vector2(360, 360));
+        var lens = SceneKit.Box(glassObject, "Lens", new Vector2(0, 20), new Vector2(400, 400));
         lens.AddComponent<ClipArea>();
         var magnified = Picture(lens, "Magnified", "table-magnified", Vector2.Zero, new Vector2(4400, 1760), hit: false);
         foreach (var (number, symbol, column, row) in Level4Content.Elements)

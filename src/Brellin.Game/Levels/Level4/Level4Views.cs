@@ -68,6 +68,24 @@ internal static class Level4Views
             Open(Detective.VavAzu, "ColourLockCloseUp", Sample(power: true, channel: "322", toy: 6));
             SetLock(Level4Content.LockCombination);
         });
+        // The texts in two more languages, Latin and CJK: the hints, the guide, the box's note.
+        foreach (var language in new[] { "pl-PL", "ja-JP" })
+        {
+            View(language + "-hints-tv-vavazu", () => ShowHints(Detective.VavAzu, "TV"), language);
+            View(language + "-hints-bench-riru", () => ShowHints(Detective.Riru, "BENCH"), language);
+            View(language + "-guide", () => Open(Detective.Riru, "GuideCloseUp", Sample(power: false, channel: "___", toy: 0)), language);
+            View(language + "-bottles-lit", () =>
+            {
+                SolveFlashlight();
+                Open(Detective.VavAzu, "BottlesCloseUp", Sample(power: true, channel: "322", toy: 6));
+            }, language);
+            View(language + "-stripes", () =>
+            {
+                Solved(Detective.VavAzu);
+                GameObject.FindFirstComponent<Level4Ending>(includeInactive: true)?.OpenBox();
+            }, language);
+        }
+
         View("stripes", () =>
         {
             Solved(Detective.Riru);
@@ -75,11 +93,11 @@ internal static class Level4Views
         });
     }
 
-    private static void View(string view, Action show) => SceneViews.Register(Level4Scene.Name, view, _ =>
+    private static void View(string view, Action show, string language = "en-US") => SceneViews.Register(Level4Scene.Name, view, _ =>
     {
-        if (StringStore.Languages.ToList().FindIndex(l => l.CultureCode == "en-US") is var english and >= 0)
+        if (StringStore.Languages.ToList().FindIndex(l => l.CultureCode == language) is var index and >= 0)
         {
-            LocalizationManager.ChangeLanguage(english);
+            LocalizationManager.ChangeLanguage(index);
         }
 
         show();
