@@ -41,9 +41,9 @@ public sealed class Level4FlowTests
             await Task.WhenAll(OpenThePowerBox(vavAzu, places), OpenThePowerBox(riru, places));
 
             // The first one down is told that the partner is still at the box, then both go down.
-            await vavAzu.Click("Canvas/Room/Hatch/DownButton");
+            await vavAzu.Click("Canvas/NextButton/DownButton");
             await riru.WaitText("Canvas/Room/PartnerNote", "VavAzu is already down in the basement, waiting for you.", 20000);
-            await riru.Click("Canvas/Room/Hatch/DownButton");
+            await riru.Click("Canvas/NextButton/DownButton");
             await Task.WhenAll(host.WaitScene("Cutscene5", 20000), guest.WaitScene("Cutscene5", 20000));
             await Task.WhenAll(host.WaitState("cover", "Shown", 15000), guest.WaitState("cover", "Shown", 15000));
             await Task.WhenAll(host.WaitState("savePoint", "Cutscene5", 5000), guest.WaitState("savePoint", "Cutscene5", 5000));

@@ -36,8 +36,8 @@ public class PayloadShapeTests
         { "ToggleTrueFalseLevel2Command", Map(("button", 1), ("state", 1)), "boolean" },
         { "ToggleTrueFalseLevel2Command", Map(("button", 1), ("state", true), ("extra", 1)), "unexpected" },
         { "PuckMoveLevel5Command", Map(("direction", "Left")), "unknown value" },
-        { "AudioToyButtonLevel4Command", Map(("button", "")), "1 to 32" },
-        { "AudioToyButtonLevel4Command", Map(("button", new string('x', 33))), "1 to 32" },
+        { "AudioToyButtonLevel4Command", Map(("button", "")), "unknown value" },
+        { "AudioToyButtonLevel4Command", Map(("button", new string('x', 33))), "unknown value" },
         // The phone's keys and the sign's directions are the slices' own values, nothing else.
         { "MobileButtonPressedLevel1Command", Map(("button", "A")), "unknown value" },
         { "MobileButtonPressedLevel1Command", Map(("button", "0")), "unknown value" },

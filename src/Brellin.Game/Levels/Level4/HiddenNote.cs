@@ -25,6 +25,8 @@ public sealed class HiddenNote : Component
     public bool isVisible;
     public RoutineHandle? moveToWaypointRoutine;
 
+    private GameObject? _destination;
+
     protected override void OnCreate()
     {
         if (waypointInitial is not null)
@@ -43,10 +45,34 @@ public sealed class HiddenNote : Component
 
     public void MoveToWaypoint(GameObject? waypoint)
     {
+        _destination = waypoint;
         StopRoutine(moveToWaypointRoutine);
         moveToWaypointFeedback.StopIfSet();
         moveToWaypointRoutine = StartRoutine(Move(waypoint));
         attentionGrabber?.SetActive(false);
+    }
+
+    /// <summary>
+    /// A close-up shut in the middle of a move would leave the note off screen in the wrong
+    /// drawing order: it lands where it was going instead.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (moveToWaypointRoutine is null)
+        {
+            return;
+        }
+
+        StopRoutine(moveToWaypointRoutine);
+        moveToWaypointRoutine = null;
+        moveToWaypointFeedback.StopIfSet();
+        if (_destination is not null)
+        {
+            waypointCurrent?.Transform.Position = _destination.Transform.Position;
+            Transform.Position = _destination.Transform.Position;
+        }
+
+        UpdateSortingOrder();
     }
 
     private IEnumerator Move(GameObject? waypoint)

@@ -697,7 +697,10 @@ public static class Level4Scene
         SceneKit.Label(screen, "Reading", "230 V", Vector2.Zero, new Vector2(250, 110), 64f).Color = Color.FromHex("#7dffb0");
         var open = SceneKit.Button(box, "OpenButton", "L4_BOX_OPEN", new Vector2(0, -360), null, new Vector2(420, 120));
 
-        var hatch = Picture(room, "Hatch", "hatch", new Vector2(-200, -880), new Vector2(720, 288), hit: false);
+        // The hatch is the level's way on, as every story scene's "NextButton" is; it lies on the
+        // floor, under the close-ups.
+        var hatch = Picture(canvas, "NextButton", "hatch", new Vector2(-200, -880), new Vector2(720, 288), hit: false);
+        hatch.Transform.SetSiblingIndex(room.Transform.GetSiblingIndex() + 1);
         var down = SceneKit.Button(hatch, "DownButton", "L4_HATCH_DOWN", new Vector2(0, 0), null, new Vector2(640, 130));
         down.GameObject.SetActive(false);
         var partner = Text(room, "PartnerNote", Level4Ending.PartnerStillKey, new Vector2(-200, -660), new Vector2(1500, 130), 54f, SceneKit.Paper);

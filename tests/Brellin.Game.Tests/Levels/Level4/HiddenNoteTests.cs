@@ -61,5 +61,11 @@ public sealed class HiddenNoteTests : IDisposable
         _f.Harness.RunFor(0.5);
         Assert.Equal(new Vector2(-500, -200), noteObject.Transform.Position);
         Assert.False(note.isVisible);
+
+        // Shut away mid-move, it lands where it was going, in that place's order.
+        note.Toggle();
+        _f.Harness.RunFor(0.1);
+        noteObject.SetActive(false);
+        Assert.Equal((new Vector2(400, 0), 8), (noteObject.Transform.Position, paper.SortingOrder));
     }
 }

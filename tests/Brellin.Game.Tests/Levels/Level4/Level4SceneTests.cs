@@ -38,7 +38,7 @@ public sealed class Level4SceneTests
 
         Assert.All(own, p => Assert.True(Shown(p), p));
         Assert.All(others, p => Assert.False(Shown(p), p));
-        Assert.All(new[] { "Canvas/Room/PowerBox", "Canvas/Room/Receiver", "Canvas/Room/Hatch" }, p => Assert.True(Shown(p), p));
+        Assert.All(new[] { "Canvas/Room/PowerBox", "Canvas/Room/Receiver", "Canvas/NextButton" }, p => Assert.True(Shown(p), p));
     }
 
     [Fact]
