@@ -87,4 +87,40 @@ public sealed class Level4SceneTests
         Assert.True(Shown("Canvas/ToyCloseUp/Panel/NoteRoot/Note"));
         RoomBinding.Feed(null);
     }
+
+    [Fact]
+    public void The_tenth_look_at_the_bottles_unlocks_their_achievement_once()
+    {
+        using var h = Open(Detective.VavAzu);
+        var bottles = GameObject.FindComponents<ZoomHandler>(includeInactive: true).Single(z => z.GameObject.Name == "BottlesCloseUp");
+
+        for (var n = 0; n < 12; n++)
+        {
+            bottles.Show();
+            bottles.Hide();
+        }
+
+        Assert.Equal(1, h.Log.Entries.Count(e => e.Message.Contains("Unlocking achievement", StringComparison.Ordinal) && e.ToString().Contains("NASI_TU_BYLI", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("Level4", "Riru still has to open the power box on their side.")]
+    [InlineData("Cutscene5", "Riru is already down in the basement, waiting for you.")]
+    public void The_one_who_opens_the_box_first_is_told_where_the_partner_stands(string partnerScene, string told)
+    {
+        using var h = Open(Detective.VavAzu);
+        var state = new NetworkGameState();
+        state.players["a"] = new NetworkPlayer { character = "VavAzu", level = "Level4" };
+        state.players["b"] = new NetworkPlayer { character = "Riru", level = partnerScene };
+        RoomBinding.Feed(state);
+        var ending = GameObject.FindFirstComponent<Level4Ending>()!;
+        Assert.False(Shown("Canvas/NextButton/DownButton"));
+
+        ending.OpenBox();
+        h.Engine.Tick(2);
+
+        Assert.True(Shown("Canvas/NextButton/DownButton"));
+        Assert.Equal(told, ending.partnerLabel!.Text);
+        RoomBinding.Feed(null);
+    }
 }
