@@ -204,7 +204,8 @@ public static class Level4Scene
                 {
                     var n = (k + 1).ToString(CultureInfo.InvariantCulture);
                     Picture(channel, "Animal" + n, "toy-key-" + AudioToySlice.Target[k], new Vector2(-300 + (120 * k), 10), new Vector2(112, 112), hit: false);
-                    var pips = SceneKit.Label(channel, "Pips" + n, new string('•', k + 1), new Vector2(-300 + (120 * k), -90), new Vector2(118, 60), 34f);
+                    var pips = SceneKit.Label(channel, "Pips" + n, new string('•', k + 1), new Vector2(-300 + (120 * k), -90), new Vector2(118, 60), 26f);
+                    pips.Wrap = false;
                     pips.Color = SceneKit.Ink;
                 }
             }
@@ -488,9 +489,11 @@ public static class Level4Scene
         {
             var animal = animals[k];
             var key = Picture(body, "Key" + animal, "toy-key-" + animal, new Vector2(-600 + (k * 400), -250), new Vector2(300, 300));
-            key.AddComponent<PlainButton>().Clicked += () => sender.ButtonPressed(animal);
+            var press = Feedback(key, "PressFx", new ScaleEffect { Target = key.Transform, From = new Vector2(0.9f, 0.9f), Destination = Vector2.One, Mode = ScaleMode.ToDestination, Duration = 0.15f });
+            var button = key.AddComponent<PlainButton>();
+            button.Clicked += () => sender.ButtonPressed(animal);
+            button.Clicked += press.Play;
             key.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
-            Feedback(key, "PressFx", new ScaleEffect { Target = key.Transform, From = new Vector2(0.9f, 0.9f), Destination = Vector2.One, Mode = ScaleMode.ToDestination, Duration = 0.15f });
         }
 
         var tune = Picture(body, "Tune", "toy-tune", new Vector2(-540, 330), new Vector2(200, 200));
@@ -764,9 +767,11 @@ public static class Level4Scene
                 s.shown = Array.FindIndex(Level4Content.Pieces, x => x.Digit == '0');
             });
             slot.Show();
-            slotObject.AddComponent<PlainButton>().Clicked += slot.Next;
+            var turn = Feedback(slotObject, "TurnFx", WithSound("shape-key", new ScaleEffect { Target = slotObject.Transform, From = new Vector2(0.94f, 0.94f), Destination = Vector2.One, Mode = ScaleMode.ToDestination, Duration = 0.15f }));
+            var button = slotObject.AddComponent<PlainButton>();
+            button.Clicked += slot.Next;
+            button.Clicked += turn.Play;
             slotObject.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
-            Feedback(slotObject, "TurnFx", WithSound("shape-key"));
         }
 
         var tryButton = SceneKit.Button(lockPanel, "TryButton", "L4_LOCK_TRY", new Vector2(0, -860), colourLock.ValidateCombination, new Vector2(700, 150));
