@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Brellin.Engine.Assets;
 using Brellin.Engine.Core;
+using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
 using Brellin.Engine.Routines;
 using Brellin.Level4.ColorLock;
@@ -182,6 +183,7 @@ public sealed class Level4Ending : Component
     public GameObject? hatchButton;
     public TextLabel? partnerLabel;
     public ZoomHandler? stripesZoom;
+    public FeedbackPlayer? openFeedback;
 
     public bool IsOpened { get; private set; }
 
@@ -196,6 +198,7 @@ public sealed class Level4Ending : Component
         }
 
         IsOpened = true;
+        openFeedback.PlayIfSet();
         powerBox?.Sprite = boxOpenSprite;
         hatch?.Sprite = hatchOpenSprite;
         hatchButton?.SetActive(true);

@@ -720,6 +720,7 @@ public static class Level4Scene
             e.hatchButton = down.GameObject;
             e.partnerLabel = partner;
             e.stripesZoom = stripesZoom;
+            e.openFeedback = SoundOnly(hatch, "OpenFx", "hatch");
         });
         open.Clicked += ending.OpenBox;
         down.Clicked += ending.GoDown;
@@ -830,7 +831,15 @@ public static class Level4Scene
         }
 
         var zoom = CloseUp(view, "StoneCloseUp", out var panel);
-        Picture(panel, "Stone", "stone-closeup", new Vector2(0, 60), new Vector2(1450, 1325), hit: false);
+        var key = Picture(panel, "Stone", "stone-closeup", new Vector2(0, 60), new Vector2(1450, 1325), hit: false);
+
+        // The letters scratched into the stone's circles, beside their dots and dashes.
+        var letters = Level4Content.Morse.Keys.Order().ToList();
+        for (var k = 0; k < letters.Count; k++)
+        {
+            var letter = SceneKit.Label(key, "Letter" + letters[k], letters[k].ToString(), new Vector2(-500, (530 - (180 + (110 * k))) * 1.25f), new Vector2(90, 90), 64f);
+            letter.Color = Color.FromHex("#2a2620");
+        }
         var stone = SceneKit.Box(view, "Stone", new Vector2(-250, -930), new Vector2(240, 150));
         stone.AddComponent<Image>(i => i.Sprite = Brellin.Level1.Level1Content.Art("stone"));
         stone.AddComponent<Brellin.Level1.Stone.StoneOnTheGround>(s => s.zoomHandler = zoom);

@@ -9,6 +9,7 @@ using Brellin.Level4.PowerLock;
 using Brellin.Level4.TV;
 using Brellin.Localization;
 using Brellin.State;
+using Brellin.UI;
 
 namespace Brellin.Scenes;
 
@@ -86,6 +87,15 @@ internal static class Level4Views
             }, language);
         }
 
+        View("cell-stone", () =>
+        {
+            ShowAs(Detective.Riru, Sample(power: false, channel: "___", toy: 0));
+            if (GameObject.FindFirstComponent<GameMenuHandler>() is { } menu)
+            {
+                menu.level1View?.SetActive(true);
+                GameObject.FindFirstComponent<Brellin.Level1.Stone.StoneOnTheGround>(includeInactive: true)?.zoomHandler?.Show();
+            }
+        });
         View("stripes", () =>
         {
             Solved(Detective.Riru);
