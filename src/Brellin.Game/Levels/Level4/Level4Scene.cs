@@ -117,7 +117,7 @@ public static class Level4Scene
     private static GameObject Clickable(GameObject parent, string name, string art, Vector2 position, Vector2 size, Action onClick, CursorType cursor = CursorType.Push)
     {
         var go = Picture(parent, name, art, position, size);
-        go.AddComponent<PlainButton>().Clicked += onClick;
+        LevelButtons.On(go, onClick);
         go.AddComponent<CursorChanger>(c => c.changeToCursor = cursor);
         return go;
     }
@@ -698,13 +698,13 @@ public static class Level4Scene
         var box = Clickable(room, "PowerBox", "power-box-off", new Vector2(-560, 140), new Vector2(440, 594), lockZoom.Show, CursorType.Zoom);
         var screen = SceneKit.Box(box, "Screen", new Vector2(0, 160), new Vector2(250, 110));
         SceneKit.Label(screen, "Reading", "230 V", Vector2.Zero, new Vector2(250, 110), 64f).Color = Color.FromHex("#7dffb0");
-        var open = SceneKit.Button(box, "OpenButton", "L4_BOX_OPEN", new Vector2(0, -360), null, new Vector2(420, 120));
+        var open = LevelButtons.Captioned(box, "OpenButton", "L4_BOX_OPEN", new Vector2(0, -360), null, new Vector2(420, 120));
 
         // The hatch is the level's way on, as every story scene's "NextButton" is; it lies on the
         // floor, under the close-ups.
         var hatch = Picture(canvas, "NextButton", "hatch", new Vector2(-200, -880), new Vector2(720, 288), hit: false);
         hatch.Transform.SetSiblingIndex(room.Transform.GetSiblingIndex() + 1);
-        var down = SceneKit.Button(hatch, "DownButton", "L4_HATCH_DOWN", new Vector2(0, 0), null, new Vector2(640, 130));
+        var down = LevelButtons.Captioned(hatch, "DownButton", "L4_HATCH_DOWN", new Vector2(0, 0), null, new Vector2(640, 130));
         down.GameObject.SetActive(false);
         var partner = Text(room, "PartnerNote", Level4Ending.PartnerStillKey, new Vector2(-200, -660), new Vector2(1500, 130), 54f, SceneKit.Paper);
         partner.GameObject.GetComponent<TranslatedLabel>()!.Enabled = false;
@@ -722,8 +722,8 @@ public static class Level4Scene
             e.stripesZoom = stripesZoom;
             e.openFeedback = SoundOnly(hatch, "OpenFx", "hatch");
         });
-        open.Clicked += ending.OpenBox;
-        down.Clicked += ending.GoDown;
+        open.OnButtonClick.AddListener(ending.OpenBox);
+        down.OnButtonClick.AddListener(ending.GoDown);
 
         var state = box.AddComponent<PowerLockState>(p =>
         {
@@ -775,7 +775,7 @@ public static class Level4Scene
             slotObject.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
         }
 
-        var tryButton = SceneKit.Button(lockPanel, "TryButton", "L4_LOCK_TRY", new Vector2(0, -860), colourLock.ValidateCombination, new Vector2(700, 150));
+        var tryButton = LevelButtons.Captioned(lockPanel, "TryButton", "L4_LOCK_TRY", new Vector2(0, -860), colourLock.ValidateCombination, new Vector2(700, 150));
         var error = Feedback(lockPanel, "ErrorFx", WithSound("lock-error", new ColorEffect { Target = panelPicture.GetComponent<Image>(), From = Brick, To = Color.White, Duration = 0.6f }));
         colourLock.onError.AddListener(error.Play);
         colourLock.onSolved.AddListener(state.TurnPowerOn);
@@ -874,7 +874,7 @@ public static class Level4Scene
                 i.PreserveAspect = true;
                 i.RaycastTarget = false;
             });
-            button.AddComponent<PlainButton>().Clicked += () =>
+            LevelButtons.On(button, () =>
             {
                 foreach (var other in panels.Where(p => p != hints && p.hintsVisible))
                 {
@@ -882,7 +882,7 @@ public static class Level4Scene
                 }
 
                 hints.Toggle();
-            };
+            });
             x += 250f;
         }
     }
