@@ -131,6 +131,10 @@ public static class Level4Scene
 
     private static FeedbackPlayer SoundOnly(GameObject parent, string name, string sound) => Feedback(parent, name, WithSound(sound));
 
+    /// <summary>
+    /// A close-up over the blurred room; a click beside its pictures closes it, so every picture
+    /// a player works on takes the pointer itself.
+    /// </summary>
     private static ZoomHandler CloseUp(GameObject canvas, string name, out GameObject panel)
     {
         var zoom = CloseUpBuilder.Build(name, canvas, new CloseUpLook { DimAlpha = 0.86f }, out panel);
@@ -322,7 +326,7 @@ public static class Level4Scene
 
         var beam = Picture(panel, "Beam", "flashlight-beam", new Vector2(650, 280), new Vector2(1400, 700), hit: false);
         beam.GetComponent<Image>()!.Color = Color.White.WithAlpha(0f);
-        Picture(panel, "Flashlight", "flashlight", new Vector2(-500, 100), new Vector2(1530, 750), hit: false);
+        Picture(panel, "Flashlight", "flashlight", new Vector2(-500, 100), new Vector2(1530, 750));
         var beamImage = beam.GetComponent<Image>()!;
         var longFlash = Feedback(panel, "LongFlashFx", WithSound("flash-long",
             new OpacityEffect { ColorTarget = beamImage, From = 0f, To = 1f, Duration = 0.05f },
@@ -407,7 +411,7 @@ public static class Level4Scene
     {
         var zoom = CloseUp(canvas, "RemoteCloseUp", out var panel);
         Clickable(side, "RemoteOpener", "remote", new Vector2(1400, -700), new Vector2(200, 408), zoom.Show, CursorType.Zoom);
-        var body = Picture(panel, "Remote", "remote", new Vector2(0, 0), new Vector2(750, 1530), hit: false);
+        var body = Picture(panel, "Remote", "remote", new Vector2(0, 0), new Vector2(750, 1530));
         var remote = body.AddComponent<RemoteController>(r => r.onButtonPressFeedback = SoundOnly(body, "PressFx", "remote-key"));
         var hintMessage = Text(panel, "DarkSet", "L4_REMOTE_DARK", new Vector2(900, -300), new Vector2(900, 300), 60f, SceneKit.Paper);
         hintMessage.GameObject.SetActive(false);
@@ -440,7 +444,7 @@ public static class Level4Scene
     {
         var zoom = CloseUp(canvas, "GuideCloseUp", out var panel);
         Clickable(side, "GuideOpener", "guide", new Vector2(1450, 150), new Vector2(330, 510), zoom.Show, CursorType.Zoom);
-        var sheet = Picture(panel, "Guide", "guide", new Vector2(0, 0), new Vector2(1320, 2040), hit: false);
+        var sheet = Picture(panel, "Guide", "guide", new Vector2(0, 0), new Vector2(1320, 2040));
         Text(sheet, "Title", "L4_GUIDE_TITLE", new Vector2(0, 915), new Vector2(1200, 150), 80f, SceneKit.Paper);
         var listings = new[] { ("322", "L4_GUIDE_FARM"), ("117", "L4_GUIDE_TROPHIES"), ("405", "L4_GUIDE_WEATHER"), ("508", "L4_GUIDE_FILM") };
         for (var k = 0; k < listings.Length; k++)
@@ -479,7 +483,7 @@ public static class Level4Scene
     {
         var zoom = CloseUp(canvas, "ToyCloseUp", out var panel);
         Clickable(side, "ToyOpener", "toy", new Vector2(650, -760), new Vector2(600, 420), zoom.Show, CursorType.Zoom);
-        var body = Picture(panel, "Toy", "toy", new Vector2(0, 60), new Vector2(1800, 1260), hit: false);
+        var body = Picture(panel, "Toy", "toy", new Vector2(0, 60), new Vector2(1800, 1260));
         var lamps = Lamps(body, "Lamps", new Vector2(300, 510 - 330), 80f);
         // The close-up's own lamps; the shelf's receiver plays the sounds for both devices.
         var lampsOnly = body.AddComponent<AudioToyController>(t => t.lightsParent = lamps);
@@ -559,7 +563,7 @@ public static class Level4Scene
             Picture(benchOpener, "Beaker" + k.ToString(CultureInfo.InvariantCulture), "beaker", new Vector2(-480 + (k * 110) + (k > 2 ? 420 : 0), 26), new Vector2(72, 108), hit: false);
         }
 
-        Picture(panel, "Bench", "bench", new Vector2(0, -350), new Vector2(3600, 1080), hit: false);
+        Picture(panel, "Bench", "bench", new Vector2(0, -350), new Vector2(3600, 1080));
 
         var vessel = Picture(panel, "Vessel", "vessel", new Vector2(0, -114), new Vector2(600, 640));
         var liquid = Sprite(vessel, "Liquid", Vector2.Zero, new Vector2(600, 640), Level4Content.Art("vessel-liquid"));
@@ -663,7 +667,7 @@ public static class Level4Scene
 
         // The table is centred on the view's origin and its copy is twice its size, so the copy
         // placed at minus the glass's position shows under the lens what lies under the glass.
-        Picture(panel, "Table", "table", Vector2.Zero, new Vector2(2200, 880), hit: false);
+        Picture(panel, "Table", "table", Vector2.Zero, new Vector2(2200, 880));
         var glassObject = SceneKit.Box(panel, "Glass", new Vector2(-760, -60), new Vector2(560, 560));
         glassObject.AddComponent<Image>(i => i.Color = Color.White.WithAlpha(0f));
         var lens = SceneKit.Box(glassObject, "Lens", new Vector2(0, 20), new Vector2(400, 400));
@@ -741,7 +745,7 @@ public static class Level4Scene
         });
 
         // The colour lock: four places, each cycling through the four pieces.
-        var panelPicture = Picture(lockPanel, "ColourLock", "colour-lock", new Vector2(0, 80), new Vector2(2280, 1530), hit: false);
+        var panelPicture = Picture(lockPanel, "ColourLock", "colour-lock", new Vector2(0, 80), new Vector2(2280, 1530));
         var colourLock = panelPicture.AddComponent<LockCombination>(l => l.correctCombination = Level4Content.LockCombination);
         var scale = 1.5f;
         for (var place = 0; place < 4; place++)
@@ -782,7 +786,7 @@ public static class Level4Scene
         _ = tryButton;
 
         // The stripes inside the opened box, face down until picked up.
-        Picture(stripesPanel, "OpenBox", "power-box-open", new Vector2(-900, 0), new Vector2(1200, 1620), hit: false);
+        Picture(stripesPanel, "OpenBox", "power-box-open", new Vector2(-900, 0), new Vector2(1200, 1620));
         var stripes = new GameObject("Stripes", stripesPanel.Transform, isUi: true);
         SceneKit.Stretch(stripes.RectTransform!);
         var order = new[] { 5, 2, 8, 1, 6, 3, 7, 4 };
@@ -831,7 +835,7 @@ public static class Level4Scene
         }
 
         var zoom = CloseUp(view, "StoneCloseUp", out var panel);
-        var key = Picture(panel, "Stone", "stone-closeup", new Vector2(0, 60), new Vector2(1450, 1325), hit: false);
+        var key = Picture(panel, "Stone", "stone-closeup", new Vector2(0, 60), new Vector2(1450, 1325));
 
         // The letters scratched into the stone's circles, beside their dots and dashes.
         var letters = Level4Content.Morse.Keys.Order().ToList();

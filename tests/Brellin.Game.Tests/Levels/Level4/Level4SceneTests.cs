@@ -123,4 +123,25 @@ public sealed class Level4SceneTests
         Assert.Equal(told, ending.partnerLabel!.Text);
         RoomBinding.Feed(null);
     }
+
+    [Fact]
+    public void Working_on_a_close_up_s_picture_keeps_it_open_and_a_click_beside_it_closes_it()
+    {
+        using var h = Open(Detective.Riru);
+        h.Engine.Input.WindowSize = new System.Numerics.Vector2(3840, 2160);
+
+        // No partner here to wait for: the cover goes, or it would take every click.
+        GameObject.FindObject("Cover")!.SetActive(false);
+        var remote = GameObject.FindComponents<ZoomHandler>(includeInactive: true).Single(z => z.GameObject.Name == "RemoteCloseUp");
+        remote.Show();
+        h.Engine.RunFor(1);
+
+        // The remote's body below its keys, then the dark room beside it.
+        h.Engine.ClickAt(new System.Numerics.Vector2(0, -600));
+        h.Engine.RunFor(0.5);
+        Assert.True(remote.IsShown);
+        h.Engine.ClickAt(new System.Numerics.Vector2(-1500, 0));
+        h.Engine.RunFor(1);
+        Assert.False(remote.IsShown);
+    }
 }
