@@ -489,6 +489,28 @@ def stone_closeup():
     svg("stone-closeup", 1160, 1060, "The stone from the cell, turned over: a morse key scratched into it, one circle per letter", body, defs)
 
 
+def radio_rack():
+    dials = "".join(
+        f'<circle cx="{x}" cy="{y}" r="{r}" fill="url(#metal)" stroke="{INK}" stroke-width="8"/><path d="M{x},{y} L{x + r * 0.6:.0f},{y - r * 0.7:.0f}" stroke="{INK}" stroke-width="9"/>'
+        for x, y, r in [(170, 330, 54), (330, 330, 54), (640, 190, 70), (820, 190, 70)])
+    marks = "".join(f'<path d="M{110 + k * 40},170 V{200 if k % 2 else 215}" stroke="{INK}" stroke-width="5"/>' for k in range(10))
+    grille = "".join(f'<path d="M560,{330 + k * 34} H900" stroke="{INK}" stroke-width="10"/>' for k in range(6))
+    body = f"""
+  <ellipse cx="500" cy="700" rx="470" ry="30" fill="#000" opacity="0.4" filter="url(#soft)"/>
+  <rect x="20" y="20" width="960" height="660" rx="24" fill="url(#woodDark)" stroke="{INK}" stroke-width="14"/>
+  <rect x="20" y="20" width="960" height="660" rx="24" fill="url(#grain)"/>
+  <rect x="60" y="60" width="420" height="360" rx="18" fill="url(#wood)" stroke="{INK}" stroke-width="10"/>
+  <rect x="90" y="110" width="360" height="130" rx="10" fill="{PAPER}" stroke="{INK}" stroke-width="6"/>
+  {marks}
+  <rect x="262" y="104" width="10" height="142" fill="{BRICK}"/>
+  <rect x="520" y="60" width="420" height="560" rx="18" fill="#2b3246" stroke="{INK}" stroke-width="10"/>
+  {grille}
+  <rect x="60" y="460" width="420" height="160" rx="18" fill="#3a2f22" stroke="{INK}" stroke-width="10"/>
+  {''.join(f'<circle cx="{120 + k * 75}" cy="540" r="20" fill="{c}" stroke="{INK}" stroke-width="6"/>' for k, c in enumerate([BRICK, OCHRE, TEAL, FOG, "#3a3020"]))}
+  {dials}"""
+    svg("radio-rack", 1000, 720, "A rack of old receivers: a tuning band with its red needle, dials, a speaker and lamps", body)
+
+
 def close_frame():
     svg("frame", 400, 60, "A thin brass rule", f'<rect x="0" y="20" width="400" height="20" rx="10" fill="{OCHRE}"/>')
 
@@ -514,6 +536,7 @@ def main():
     power_box()
     stripes()
     stone_closeup()
+    radio_rack()
 
 
 if __name__ == "__main__":

@@ -78,6 +78,8 @@ public static class Level4Scene
         Television(vavAzu);
         Receiver(room, cats);
         var flashlight = Flashlight(vavAzu, canvas, bottleCount);
+        // Where VavAzu has the set, Riru's side of the room keeps its old receivers.
+        Picture(riru, "RadioRack", "radio-rack", new Vector2(560, 20), new Vector2(1000, 720), hit: false);
         Remote(riru, canvas);
         Guide(riru, canvas);
         Toy(riru, canvas);
