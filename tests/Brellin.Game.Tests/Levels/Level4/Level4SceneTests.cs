@@ -144,4 +144,42 @@ public sealed class Level4SceneTests
         h.Engine.RunFor(1);
         Assert.False(remote.IsShown);
     }
+
+    /// <summary>
+    /// Every pair of beakers poured into the scene's flask: exactly the four pairs the bottles
+    /// name give a picture, each picture a different lock place, and their pieces in place order
+    /// are the lock's combination.
+    /// </summary>
+    [Fact]
+    public void Solver_only_the_bottles_pairs_colour_the_flask_and_their_places_spell_the_lock()
+    {
+        using var h = Open(Detective.Riru);
+        var mixer = GameObject.FindFirstComponent<Brellin.Level4.Beakers.Mixer>(includeInactive: true)!;
+        GameObject.FindComponents<ZoomHandler>(includeInactive: true).Single(z => z.GameObject.Name == "BenchCloseUp").Show();
+        h.Engine.Tick(2);
+        var types = Enum.GetValues<Brellin.Level4.Beakers.BeakerType>();
+        var places = new Dictionary<string, int>();
+        foreach (var a in types)
+        {
+            foreach (var b in types.Where(b => b >= a))
+            {
+                mixer.Reset();
+                mixer.Pour(a);
+                mixer.Pour(b);
+                if (mixer.ShownSolution == 0)
+                {
+                    continue;
+                }
+
+                var picture = mixer.patternSpriteRenderer!.Sprite!.Name!.Split('-');
+                places[Level4Content.AtomicNumber(a) + "+" + Level4Content.AtomicNumber(b)] = int.Parse(picture[1], System.Globalization.CultureInfo.InvariantCulture);
+                Assert.Equal(Level4Content.Pieces[int.Parse(picture[1], System.Globalization.CultureInfo.InvariantCulture) - 1].Shape, picture[2]);
+            }
+        }
+
+        var labels = Enumerable.Range(0, 4).Select(m => string.Join("+", Level4Content.BottleLabel(m).Split(" + ").Select(int.Parse).Order())).Order();
+        Assert.Equal(labels, places.Keys.Select(k => string.Join("+", k.Split('+').Select(int.Parse).Order())).Order());
+        Assert.Equal([1, 2, 3, 4], places.Values.Order());
+        Assert.Equal(Level4Content.LockCombination, string.Concat(places.Values.Order().Select(p => Level4Content.Pieces[p - 1].Digit)));
+    }
 }
