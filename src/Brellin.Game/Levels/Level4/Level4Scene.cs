@@ -7,7 +7,6 @@ using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
 using Brellin.Engine.Scenes;
-using Brellin.Level1.Prisoners;
 using Brellin.Level4;
 using Brellin.Level4.AudioToy;
 using Brellin.Level4.Beakers;
@@ -100,7 +99,7 @@ public static class Level4Scene
 
         // Last, so it is drawn over the scene and takes the pointer before anything under it.
         SceneKit.Cover(switcher);
-        var menu = GameMenuBuilder.Add(scene, canReturnToLevel1: true, currentLevelView: canvas);
+        var menu = GameMenuBuilder.Add(scene, canReturnToLevel1: true, currentLevelView: canvas, captivesSpeak: true);
         CellAtThisLevel(menu);
     }
 
@@ -817,23 +816,13 @@ public static class Level4Scene
         Text(stripesPanel, "Caption", "L4_STRIPES_CAPTION", new Vector2(700, 500), new Vector2(1800, 400), 60f, SceneKit.Paper);
     }
 
-    // --- The cell at this level: the captives' level-4 lines and the stone's close-up -------
+    // --- The cell at this level: the stone's close-up (the captives speak through the menu's view) ---
 
     private static void CellAtThisLevel(GameMenuHandler menu)
     {
         if (menu.level1View is not { } view)
         {
             return;
-        }
-
-        foreach (var name in new[] { PrisonerName.Gustav, PrisonerName.Christopher })
-        {
-            if (view.Find(name.ToString()) is { } figure)
-            {
-                figure.GetComponent<Image>()!.RaycastTarget = true;
-                figure.AddComponent<Prisoner>(p => p.prisonerName = name);
-                figure.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
-            }
         }
 
         var zoom = CloseUp(view, "StoneCloseUp", out var panel);
