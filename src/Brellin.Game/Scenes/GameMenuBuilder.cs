@@ -8,6 +8,7 @@ using Brellin.Engine.Scenes;
 using Brellin.Level1;
 using Brellin.Level1.Background;
 using Brellin.LanguageUtils;
+using Brellin.Levels.Kit;
 using Brellin.UI;
 
 namespace Brellin.Scenes;
@@ -21,9 +22,11 @@ public static class GameMenuBuilder
     /// Builds the menu into <paramref name="scene"/> under the cover (so the cover still hides the
     /// level). <paramref name="currentLevelView"/> defaults to the level's "Canvas". With
     /// <paramref name="captivesSpeak"/> the captives in the look at the cell say this level's
-    /// lines when clicked (the scene then has a speech bubble).
+    /// lines when clicked (the scene then has a speech bubble). Every level gets the drawing
+    /// overlay with it (unless <paramref name="drawingOverlay"/> is off), under the menu and over
+    /// the level's close-ups.
     /// </summary>
-    public static GameMenuHandler Add(Scene scene, bool canReturnToLevel1 = true, GameObject? currentLevelView = null, bool captivesSpeak = false)
+    public static GameMenuHandler Add(Scene scene, bool canReturnToLevel1 = true, GameObject? currentLevelView = null, bool captivesSpeak = false, bool drawingOverlay = true)
     {
         ArgumentNullException.ThrowIfNull(scene);
         currentLevelView ??= scene.RootObjects.FirstOrDefault(o => o.Name == "Canvas");
@@ -109,6 +112,12 @@ public static class GameMenuBuilder
         if (scene.RootObjects.FirstOrDefault(o => o.Name == "Cover") is { } cover)
         {
             root.Transform.SetSiblingIndex(cover.Transform.GetSiblingIndex());
+        }
+
+        if (drawingOverlay)
+        {
+            var overlay = DrawingOverlayBuilder.Build().GameObject.Transform.Root;
+            overlay.SetSiblingIndex(root.Transform.GetSiblingIndex());
         }
 
         RegisterViews(scene.Name, canReturnToLevel1);

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Brellin.Engine.Animation;
+using Brellin.Engine.Core;
+using Brellin.Engine.Feedback;
+using Brellin.Engine.Rendering;
+using Brellin.Scenes;
+using Brellin.UI;
+
+namespace Brellin.Levels.Kit;
+
+/// <summary>
+/// Drawing on anything, over the whole view of a level: a toggle in the top right corner opens a
+/// see-through surface to scribble on, the undo and clear buttons slide in beside it, and a
+/// first-time hint points at the toggle until it is used. Keys D, U and R do the same.
+/// </summary>
+public static class DrawingOverlayBuilder
+{
+    public const string RootName = "DrawingOverlay";
+
+    public static readonly Vector2 TogglePosition = new(1680, 960);
+    public static readonly Vector2 ButtonSize = new(340, 130);
+
+    /// <summary>Where the undo and clear buttons wait, just off the right edge; they slide in by <see cref="SlideDistance"/>.</summary>
+    public const float ControlsOutX = 2140f;
+    public const float SlideDistance = -460f;
+
+    public static readonly Color StrokeColor = SceneKit.Ochre;
+
+    /// <summary>Builds the overlay on a canvas of its own; the caller puts it where it should draw.</summary>
+    public static DrawOnAnythingButton Build()
+    {
+        var root = SceneKit.Canvas(RootName);
+        var input = root.AddComponent<PlayerInput>();
+
+        // A faint veil, so it is plain that a click now draws rather than plays.
+        var surface = SceneKit.Panel(root, "Surface", SceneKit.Paper.WithAlpha(0.06f));
+        var template = new GameObject("StrokeTemplate", root.Transform);
+        template.SetActive(false);
+        template.AddComponent<LineRenderer>(l =>
+        {
+            l.Width = 30f;
+            l.Space = RenderSpace.Ui;
+        });
+        var draw = surface.AddComponent<DrawManager>(d =>
+        {
+            d.DrawTemplates = template;
+            d.LineColor = StrokeColor;
+        });
+        surface.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Draw);
+        surface.SetActive(false);
+
+        var controls = SceneKit.Box(root, "Controls", new Vector2(ControlsOutX, TogglePosition.Y - 310f), new Vector2(ButtonSize.X, 300));
+        var slide = controls.AddComponent<TransformXAnimation>(a =>
+        {
+            a.distance = SlideDistance;
+            a.duration = 0.35f;
+            a.curve = AnimationCurve.FromEase(EaseType.OutBack);
+            a.invertCurveOnReverse = true;
+        });
+        foreach (var (name, key, y, variant) in new[]
+        {
+            ("Undo", "UI_DRAW_UNDO", 75f, DrawOnAnythingButton.Variant.Undo),
+            ("Reset", "UI_DRAW_RESET", -75f, DrawOnAnythingButton.Variant.Reset),
+        })
+        {
+            var button = LevelButtons.Captioned(controls, name, key, new Vector2(0, y), null, ButtonSize);
+            button.image!.Color = SceneKit.Fog;
+            button.GameObject.AddComponent<DrawOnAnythingButton>(b =>
+            {
+                b.variant = variant;
+                b.drawManagerCanvas = surface;
+                b.drawManager = draw;
+            });
+        }
+
+        var toggle = LevelButtons.Captioned(root, "Toggle", "UI_DRAW_ENABLE", TogglePosition, null, ButtonSize).GameObject;
+        var textEnable = toggle.Find("Label")!;
+        var textDisable = SceneKit.Translated(toggle, "LabelDone", "UI_DRAW_DISABLE", Vector2.Zero, ButtonSize, 64f);
+        textDisable.Color = SceneKit.Ink;
+        textDisable.GameObject.SetActive(false);
+        toggle.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Draw);
+
+        var tutorial = Tutorial(root);
+        var toggleButton = toggle.AddComponent<DrawOnAnythingButton>(b =>
+        {
+            b.variant = DrawOnAnythingButton.Variant.Toggle;
+            b.showTutorial = true;
+            b.drawManagerCanvas = surface;
+            b.drawManager = draw;
+            b.transformX = slide;
+            b.textEnable = textEnable;
+            b.textDisable = textDisable.GameObject;
+            b.onShowTutorialFeedback = LevelFeedback.Player(root, "TutorialIn", new ActivateEffect { Target = tutorial, SetActive = true });
+            b.onHideTutorialFeedback = LevelFeedback.Player(root, "TutorialOut", new ActivateEffect { Target = tutorial, SetActive = false });
+        });
+
+        input.Bind("Draw On Anything/Toggle", toggleButton.InputToggle);
+        input.Bind("Draw On Anything/Undo", toggleButton.InputUndo);
+        input.Bind("Draw On Anything/Reset", toggleButton.InputReset);
+        return toggleButton;
+    }
+
+    // A paper tag under the toggle, its point towards it, clear of the room's walls and doors.
+    private static GameObject Tutorial(GameObject root)
+    {
+        var tag = SceneKit.Box(root, "Tutorial", TogglePosition - new Vector2(20, 170), new Vector2(520, 150));
+        tag.AddComponent<Image>(i =>
+        {
+            i.Color = SceneKit.Paper;
+            i.RaycastTarget = false;
+        });
+        var point = SceneKit.Box(tag, "Point", new Vector2(20, 72), new Vector2(56, 56));
+        point.Transform.LocalRotation = 45f;
+        point.AddComponent<Image>(i =>
+        {
+            i.Color = SceneKit.Paper;
+            i.RaycastTarget = false;
+        });
+        var text = SceneKit.Translated(tag, "Text", "UI_DRAW_TUTORIAL", Vector2.Zero, new Vector2(480, 130), 44f);
+        text.Color = SceneKit.Ink;
+        tag.SetActive(false);
+        return tag;
+    }
+}
