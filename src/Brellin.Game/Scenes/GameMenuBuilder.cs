@@ -20,9 +20,10 @@ public static class GameMenuBuilder
 
     /// <summary>
     /// Builds the menu into <paramref name="scene"/> under the cover (so the cover still hides the
-    /// level). <paramref name="currentLevelView"/> defaults to the level's "Canvas". With
-    /// <paramref name="captivesSpeak"/> the captives in the look at the cell say this level's
-    /// lines when clicked (the scene then has a speech bubble). Every level gets the drawing
+    /// level). <paramref name="currentLevelView"/> defaults to the level's "Canvas". The captives
+    /// in the look at the cell say this level's lines in every level, through the level's speech
+    /// bubble or, when it has none, the cell's; <paramref name="captivesSpeak"/> is kept for the
+    /// callers that asked for that before it was the rule, and changes nothing. Every level gets the drawing
     /// overlay with it (unless <paramref name="drawingOverlay"/> is off), under the menu and over
     /// the level's close-ups.
     /// </summary>
@@ -40,7 +41,7 @@ public static class GameMenuBuilder
 
         if (canReturnToLevel1)
         {
-            handler.level1View = Level1View(root, handler, captivesSpeak);
+            handler.level1View = Level1View(root, handler);
         }
 
         var button = SceneKit.Box(root, "MenuButton", new Vector2(-1760, 960), new Vector2(150, 150));
@@ -125,40 +126,54 @@ public static class GameMenuBuilder
     }
 
     /// <summary>
-    /// The cell as the detectives left it: the captives still chained, the chest open. Its lock,
-    /// as in level 1, is the way back; a button says so for anyone who does not think to try it.
+    /// The cell as the detectives left it: its backdrop as it looks in this level, the captives
+    /// still chained and talking of this level, the stone and the note on the floor, the chest
+    /// open. Its lock, as in level 1, is the way back; a button says so for anyone who does not
+    /// think to try it. A level whose stone opens a close-up sets the stone's zoom handler
+    /// ("Level1View/Room/FloorProps/Stone").
     /// </summary>
-    private static GameObject Level1View(GameObject root, GameMenuHandler handler, bool captivesSpeak)
+    private static GameObject Level1View(GameObject root, GameMenuHandler handler)
     {
         var view = SceneKit.Panel(root, "Level1View", SceneKit.Ink);
-        var cell = view.GetComponent<Image>()!;
-        cell.Sprite = Level1Content.Art("cell");
-        cell.Color = Color.White;
-        foreach (var (name, art, x) in new[] { ("Gustav", "gustav", -1500f), ("Christopher", "christopher", 1150f) })
+        Level1Content.ShareTexts();
+        var cell = Level1Content.Picture(view, "Cell", "cell", Vector2.Zero, SceneKit.ScreenSize, hit: false);
+        cell.AddComponent<ChangeSpritePerLevel>(c =>
         {
-            var figure = SceneKit.Box(view, name, new Vector2(x, -260), new Vector2(560, 930));
-            figure.AddComponent<Image>(i =>
-            {
-                i.Sprite = Level1Content.Art(art);
-                i.RaycastTarget = captivesSpeak;
-            });
-            if (captivesSpeak)
-            {
-                figure.AddComponent<Brellin.Level1.Prisoners.Prisoner>(p => p.prisonerName = Enum.Parse<Brellin.Level1.Prisoners.PrisonerName>(name));
-                figure.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
-            }
+            c.level1Sprite = Level1Content.Art("cell");
+            c.level2Sprite = CellFor(LoadableLevel.Level2);
+            c.level3Sprite = CellFor(LoadableLevel.Level3);
+            c.level4Sprite = CellFor(LoadableLevel.Level4);
+            c.level5Sprite = CellFor(LoadableLevel.Level5);
+        });
 
-            SceneKit.Label(figure, "Name", name, new Vector2(0, -520), new Vector2(560, 90), 56f);
-        }
+        var room = new GameObject("Room", view.Transform, isUi: true);
+        SceneKit.Stretch(room.RectTransform!);
+        PropsBuilder.Captives(room);
+        PropsBuilder.FloorProps(room);
 
         var chest = SceneKit.Box(view, "Chest", new Vector2(250, -700), new Vector2(760, 500));
         chest.AddComponent<Image>(i => i.Sprite = Level1Content.Art("chest-open"));
         chest.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Zoom);
         chest.AddComponent<LockTrigger>().showCurrentLevelView.AddListener(handler.ShowCurrentLevelView);
 
-        MenuKit.Button(view, "ReturnButton", "UI_GAMEMENU_RETURN_TO_ROOM", new Vector2(1500, 960), handler.ShowCurrentLevelView, new Vector2(700, 150), 52f);
+        LevelButtons.Captioned(view, "ReturnButton", "UI_GAMEMENU_RETURN_TO_ROOM", new Vector2(1500, 960), handler.ShowCurrentLevelView, new Vector2(700, 150)).text!.FontSize = 52f;
         view.SetActive(false);
+
+        // The captives speak through the level's bubble; a level without one gets the cell's.
+        if (GameObject.FindFirstComponent<SpeechBubble>(includeInactive: true) is null)
+        {
+            var speech = CaptiveLine.Build(Level1Scene.Bubble);
+            new GameObject("Voices").AddComponent<Level1Voices>(v => v.speech = speech);
+        }
+
         return view;
+    }
+
+    /// <summary>The cell's backdrop in a later level: its own picture where the art has one, else the cell as level 1 left it.</summary>
+    public static Sprite CellFor(LoadableLevel level)
+    {
+        var name = "cell-" + level.ToString().ToLowerInvariant();
+        return File.Exists(Path.Combine(Level1Content.ArtFolder, name + ".svg")) ? Level1Content.Art(name) : Level1Content.Art("cell");
     }
 
     // Stills for the screenshot tool: the open menu, its options and the look at the cell.

@@ -28,6 +28,9 @@ public static class Level1Scene
         (5, Detective.Riru, 4),
     ];
 
+    /// <summary>Where the captives' lines appear: across the middle of the cell.</summary>
+    public static readonly BubbleLayout Bubble = new(new Vector2(0, -180), new Vector2(2000, 380), Vector2.Zero, new Vector2(1860, 340), 60f);
+
     public static void Register()
     {
         SceneRegistry.Register(Name, Build);
@@ -63,7 +66,7 @@ public static class Level1Scene
         ChestBuilder.Build(room, canvas, ending);
 
         Level1Hints.Build(canvas, input);
-        var speech = CaptiveLine.Build(new BubbleLayout(new Vector2(0, -180), new Vector2(2000, 380), Vector2.Zero, new Vector2(1860, 340), 60f));
+        var speech = CaptiveLine.Build(Bubble);
         new GameObject("Voices").AddComponent<Level1Voices>(v => v.speech = speech);
         SceneKit.ModalManager();
 

@@ -147,4 +147,33 @@ public sealed class PropsTests : IDisposable
         Assert.Equal((FoldingState.Stage3, "three"), (unfold.currentFoldingState, renderer.Sprite?.Name));
         Assert.False(hit.RaycastTarget);
     }
+
+    [Theory]
+    [InlineData(LoadableLevel.Level1, "one")]
+    [InlineData(LoadableLevel.Level3, "three")]
+    [InlineData(LoadableLevel.Level5, "five")]
+    [InlineData(LoadableLevel.Cutscene2, "one")]
+    public void The_backdrop_shows_its_levels_picture_on_a_sprite_or_an_interface_picture(LoadableLevel level, string expected)
+    {
+        At(level);
+        void Pictures(Brellin.Level1.Background.ChangeSpritePerLevel c)
+        {
+            c.level1Sprite = Named("one");
+            c.level2Sprite = Named("two");
+            c.level3Sprite = Named("three");
+            c.level4Sprite = Named("four");
+            c.level5Sprite = Named("five");
+        }
+
+        var world = new GameObject("Backdrop");
+        var renderer = world.AddComponent<SpriteRenderer>();
+        world.AddComponent<Brellin.Level1.Background.ChangeSpritePerLevel>(Pictures);
+        var ui = new GameObject("BackdropUi", isUi: true);
+        var image = ui.AddComponent<Image>();
+        ui.AddComponent<Brellin.Level1.Background.ChangeSpritePerLevel>(Pictures);
+        _f.Harness.Tick();
+
+        Assert.Equal(expected, renderer.Sprite?.Name);
+        Assert.Equal(expected, image.Sprite?.Name);
+    }
 }

@@ -166,22 +166,28 @@ namespace Brellin.Level1.Background
         public Sprite? level5Sprite;
         public SpriteRenderer? spriteRenderer;
 
+        /// <summary>For a backdrop drawn as an interface picture rather than a world sprite.</summary>
+        public Image? image;
+
+        public Sprite? SpriteForCurrentLevel => Player.localPlayer?.currentLevel switch
+        {
+            LoadableLevel.Level2 => level2Sprite,
+            LoadableLevel.Level3 => level3Sprite,
+            LoadableLevel.Level4 => level4Sprite,
+            LoadableLevel.Level5 => level5Sprite,
+            _ => level1Sprite,
+        };
+
         protected override void OnStart()
         {
-            var target = spriteRenderer ?? GameObject.GetComponent<SpriteRenderer>();
-            if (target is null)
+            if ((spriteRenderer ?? GameObject.GetComponent<SpriteRenderer>()) is { } target)
             {
-                return;
+                target.Sprite = SpriteForCurrentLevel;
             }
-
-            target.Sprite = Player.localPlayer?.currentLevel switch
+            else if ((image ?? GameObject.GetComponent<Image>()) is { } picture)
             {
-                LoadableLevel.Level2 => level2Sprite,
-                LoadableLevel.Level3 => level3Sprite,
-                LoadableLevel.Level4 => level4Sprite,
-                LoadableLevel.Level5 => level5Sprite,
-                _ => level1Sprite,
-            };
+                picture.Sprite = SpriteForCurrentLevel;
+            }
         }
     }
 
