@@ -1,4 +1,5 @@
 using Brellin.Engine.Core;
+using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
 using Brellin.Engine.Timing;
 
@@ -16,11 +17,17 @@ public sealed class BackgroundBlur : Component
 
     public float fadeSeconds = 0.25f;
 
+    // Played as the blur comes and goes, besides the fade itself.
+    public FeedbackPlayer? showFeedback;
+    public FeedbackPlayer? hideFeedback;
+
     private BlurLayer? _layer;
     private float _shown;
     private float _target;
 
     public bool IsOn => _target > 0f;
+
+    public bool blurActive => IsOn;
 
     /// <summary>Current opacity of the blur, 0 to 1.</summary>
     public float Shown => _shown;
@@ -34,6 +41,45 @@ public sealed class BackgroundBlur : Component
     }
 
     public void SetBlur(bool on) => _target = on ? 1f : 0f;
+
+    /// <summary>The scene's blur on, once: asked again while on, nothing plays. No blur in the scene, nothing.</summary>
+    public static void Enable()
+    {
+        if (instance is { IsDestroyed: false } blur)
+        {
+            blur.Show();
+        }
+    }
+
+    public static void Disable()
+    {
+        if (instance is { IsDestroyed: false } blur)
+        {
+            blur.Hide();
+        }
+    }
+
+    public void Show()
+    {
+        if (IsOn)
+        {
+            return;
+        }
+
+        showFeedback.PlayIfSet();
+        SetBlur(true);
+    }
+
+    public void Hide()
+    {
+        if (!IsOn)
+        {
+            return;
+        }
+
+        hideFeedback.PlayIfSet();
+        SetBlur(false);
+    }
 
     /// <summary>Jumps to the target at once (screenshots, scene start).</summary>
     public void Snap()

@@ -241,4 +241,34 @@ public sealed class UtilityTests
         var lines = h.Log.Entries.Select(e => e.Message).Where(m => m.StartsWith("[Lever]", StringComparison.Ordinal)).ToList();
         Assert.Equal(["[Lever] OnPointerDown()", "[Lever] OnPointerUp()"], lines);
     }
+
+    [Fact]
+    public void Enabling_the_scenes_blur_twice_plays_its_show_effect_once_and_without_a_blur_nothing_happens()
+    {
+        using var h = Kit.Harness();
+        Brellin.UI.BackgroundBlur.Enable();
+        Brellin.UI.BackgroundBlur.Disable();
+
+        var log = new List<string>();
+        var go = new GameObject("Blur");
+        var blur = go.AddComponent<Brellin.UI.BackgroundBlur>(b =>
+        {
+            b.showFeedback = new GameObject("In", go.Transform).AddComponent<FeedbackPlayer>();
+            b.showFeedback.AddEffect(new EventEffect(() => log.Add("show")));
+            b.hideFeedback = new GameObject("Out", go.Transform).AddComponent<FeedbackPlayer>();
+            b.hideFeedback.AddEffect(new EventEffect(() => log.Add("hide")));
+        });
+        h.Tick();
+
+        Brellin.UI.BackgroundBlur.Enable();
+        Brellin.UI.BackgroundBlur.Enable();
+        h.Tick();
+        Assert.True(blur.blurActive);
+        Brellin.UI.BackgroundBlur.Disable();
+        Brellin.UI.BackgroundBlur.Disable();
+        h.Tick();
+
+        Assert.False(blur.blurActive);
+        Assert.Equal(["show", "hide"], log);
+    }
 }
