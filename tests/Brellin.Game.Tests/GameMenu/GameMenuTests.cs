@@ -11,7 +11,7 @@ namespace Brellin.Game.Tests.GameMenu;
 public sealed class GameMenuTests
 {
     /// <summary>A level scene with the menu, uncovered without a room.</summary>
-    private static GameMenuHandler Load(GameHarness h, string scene)
+    internal static GameMenuHandler Load(GameHarness h, string scene)
     {
         SceneManager.LoadSceneNow("Main");
         h.Engine.Tick();

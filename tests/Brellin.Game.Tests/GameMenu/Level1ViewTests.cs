@@ -1,6 +1,5 @@
 using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
-using Brellin.Engine.Scenes;
 using Brellin.Level1.Background;
 using Brellin.Level1.Prisoners;
 using Brellin.Level1.Stone;
@@ -14,13 +13,7 @@ public sealed class Level1ViewTests
 {
     private static GameMenuHandler Load(GameHarness h, string scene)
     {
-        SceneManager.LoadSceneNow("Main");
-        h.Engine.Tick();
-        SceneManager.LoadSceneNow(scene);
-        h.Engine.Tick();
-        GameObject.FindFirstComponent<LevelSwitcher>()!.mainAnimator!.Play("Shown");
-        h.Engine.Tick(2);
-        var menu = GameObject.FindFirstComponent<GameMenuHandler>()!;
+        var menu = GameMenuTests.Load(h, scene);
         menu.fadeToBlackFeedback!.DurationMultiplier = Brellin.Cutscenes.Cutscene.SkipDurationMultiplier;
         menu.fadeFromBlackFeedback!.DurationMultiplier = Brellin.Cutscenes.Cutscene.SkipDurationMultiplier;
         menu.ShowLevel1View();
