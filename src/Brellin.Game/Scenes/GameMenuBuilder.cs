@@ -189,6 +189,15 @@ public static class GameMenuBuilder
             GameObject.FindFirstComponent<LevelSwitcher>()?.mainAnimator?.Play("Shown");
             GameObject.FindFirstComponent<GameMenuHandler>()?.OpenMenu();
         });
+        SceneViews.Register(sceneName, "drawing", _ =>
+        {
+            GameObject.FindFirstComponent<LevelSwitcher>()?.mainAnimator?.Play("Shown");
+            if (GameObject.FindComponents<DrawOnAnythingButton>().FirstOrDefault(b => b.variant == DrawOnAnythingButton.Variant.Toggle) is { drawManager: { } draw } toggle)
+            {
+                toggle.Toggle();
+                DrawingOverlayBuilder.SampleStroke(draw);
+            }
+        });
         SceneViews.Register(sceneName, "options", _ =>
         {
             GameObject.FindFirstComponent<LevelSwitcher>()?.mainAnimator?.Play("Shown");

@@ -100,6 +100,24 @@ public static class DrawingOverlayBuilder
         return toggleButton;
     }
 
+    /// <summary>A circled note over the middle of the view, so a still picture shows what strokes look like.</summary>
+    public static void SampleStroke(DrawManager draw)
+    {
+        ArgumentNullException.ThrowIfNull(draw);
+        if (draw.DrawTemplates is not { } template)
+        {
+            return;
+        }
+
+        var stroke = GameObject.Instantiate(template, draw.Transform);
+        stroke.SetActive(true);
+        var line = stroke.GetComponent<LineRenderer>()!;
+        line.Color = draw.LineColor;
+        line.Width *= draw.StrokeWidth;
+        line.UseWorldSpace = true;
+        line.SetPositions([.. Enumerable.Range(0, 48).Select(i => new Vector2(-250 + (420 * MathF.Cos(i * 0.14f)), 150 + (220 * MathF.Sin(i * 0.14f))))]);
+    }
+
     // A paper tag under the toggle, its point towards it, clear of the room's walls and doors.
     private static GameObject Tutorial(GameObject root)
     {
