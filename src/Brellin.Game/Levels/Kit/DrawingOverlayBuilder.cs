@@ -34,19 +34,7 @@ public static class DrawingOverlayBuilder
 
         // A faint veil, so it is plain that a click now draws rather than plays.
         var surface = SceneKit.Panel(root, "Surface", SceneKit.Paper.WithAlpha(0.06f));
-        var template = new GameObject("StrokeTemplate", root.Transform);
-        template.SetActive(false);
-        template.AddComponent<LineRenderer>(l =>
-        {
-            l.Width = 30f;
-            l.Space = RenderSpace.Ui;
-        });
-        var draw = surface.AddComponent<DrawManager>(d =>
-        {
-            d.DrawTemplates = template;
-            d.LineColor = StrokeColor;
-        });
-        surface.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Draw);
+        var draw = Surface(surface, root.Transform, StrokeColor);
         surface.SetActive(false);
 
         var controls = SceneKit.Box(root, "Controls", new Vector2(ControlsOutX, TogglePosition.Y - 310f), new Vector2(ButtonSize.X, 300));
@@ -94,10 +82,42 @@ public static class DrawingOverlayBuilder
             b.onHideTutorialFeedback = LevelFeedback.Player(root, "TutorialOut", new ActivateEffect { Target = tutorial, SetActive = false });
         });
 
-        input.Bind("Draw On Anything/Toggle", toggleButton.InputToggle);
-        input.Bind("Draw On Anything/Undo", toggleButton.InputUndo);
-        input.Bind("Draw On Anything/Reset", toggleButton.InputReset);
+        BindKeys(input, toggleButton);
         return toggleButton;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="surface"/> a drawing surface with the draw cursor. The stroke template
+    /// lies under <paramref name="templateParent"/>, never under the surface, whose children are
+    /// the strokes that undo removes.
+    /// </summary>
+    public static DrawManager Surface(GameObject surface, Transform? templateParent, Color lineColor)
+    {
+        ArgumentNullException.ThrowIfNull(surface);
+        var template = new GameObject("StrokeTemplate", templateParent);
+        template.SetActive(false);
+        template.AddComponent<LineRenderer>(l =>
+        {
+            l.Width = 30f;
+            l.Space = RenderSpace.Ui;
+        });
+        var draw = surface.AddComponent<DrawManager>(d =>
+        {
+            d.DrawTemplates = template;
+            d.LineColor = lineColor;
+        });
+        surface.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Draw);
+        return draw;
+    }
+
+    /// <summary>Keys D, U and R act through the toggle, which undoes and clears only while the overlay is open.</summary>
+    public static void BindKeys(PlayerInput input, DrawOnAnythingButton toggle)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(toggle);
+        input.Bind("Draw On Anything/Toggle", toggle.InputToggle);
+        input.Bind("Draw On Anything/Undo", toggle.InputUndo);
+        input.Bind("Draw On Anything/Reset", toggle.InputReset);
     }
 
     /// <summary>A circled note over the middle of the view, so a still picture shows what strokes look like.</summary>

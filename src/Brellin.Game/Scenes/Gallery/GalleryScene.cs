@@ -264,20 +264,8 @@ public static class GalleryScene
         var tile = Tile(canvas, "DrawingTile", "Drawing overlay (D, U, R)", new Vector2(1290, -470));
         var surface = SceneKit.Box(tile, "Surface", new Vector2(-90, 20), new Vector2(1000, 620));
         surface.AddComponent<Image>(i => i.Color = SceneKit.Paper);
-        var strokeTemplate = new GameObject("StrokeTemplate");
-        strokeTemplate.SetActive(false);
-        strokeTemplate.AddComponent<LineRenderer>(l =>
-        {
-            l.Width = 30f;
-            l.Space = RenderSpace.Ui;
-        });
-        var draw = surface.AddComponent<DrawManager>(d =>
-        {
-            d.DrawTemplates = strokeTemplate;
-            d.LineColor = SceneKit.Brick;
-        });
-        SampleStrokes(surface, strokeTemplate, tile.Transform.Position + new Vector2(-90, 20));
-        surface.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Draw);
+        var draw = DrawingOverlayBuilder.Surface(surface, null, SceneKit.Brick);
+        SampleStrokes(surface, draw.DrawTemplates!, tile.Transform.Position + new Vector2(-90, 20));
 
         var toggle = SceneKit.Box(tile, "Toggle", new Vector2(520, 200), new Vector2(160, 160));
         toggle.AddComponent<Image>(i => i.Color = SceneKit.Ochre);
@@ -319,9 +307,7 @@ public static class GalleryScene
             });
         }
 
-        input.Bind("Draw On Anything/Toggle", toggleButton.InputToggle);
-        input.Bind("Draw On Anything/Undo", toggleButton.InputUndo);
-        input.Bind("Draw On Anything/Reset", toggleButton.InputReset);
+        DrawingOverlayBuilder.BindKeys(input, toggleButton);
         return toggleButton;
     }
 
