@@ -835,10 +835,14 @@ public static class Level4Scene
             var letter = SceneKit.Label(key, "Letter" + letters[k], letters[k].ToString(), new Vector2(-500, (530 - (180 + (110 * k))) * 1.25f), new Vector2(90, 90), 64f);
             letter.Color = Color.FromHex("#2a2620");
         }
-        var stone = SceneKit.Box(view, "Stone", new Vector2(-250, -930), new Vector2(240, 150));
-        stone.AddComponent<Image>(i => i.Sprite = Brellin.Level1.Level1Content.Art("stone"));
-        stone.AddComponent<Brellin.Level1.Stone.StoneOnTheGround>(s => s.zoomHandler = zoom);
-        stone.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Zoom);
+        // The view's own stone opens the close-up at this level; a second stone would hide under it.
+        var stone = view.Find("Room/FloorProps/Stone");
+        if (stone?.GetComponent<Brellin.Level1.Stone.StoneOnTheGround>() is { } onTheGround)
+        {
+            onTheGround.zoomHandler = zoom;
+            stone.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Zoom);
+        }
+
         zoom.Transform.SetAsLastSibling();
     }
 
