@@ -25,7 +25,8 @@ fi
 
 results=$(mktemp -d)
 status=0
-dotnet test Brellin.slnx -c "${CONFIGURATION:-Debug}" --logger "trx" --results-directory "$results" "$@" || status=$?
+# --blame names the test that was running if a test host crashes.
+dotnet test Brellin.slnx -c "${CONFIGURATION:-Debug}" --blame --logger "trx" --results-directory "$results" "$@" || status=$?
 
 # One plain closing line over every test project.
 python3 - "$results" "$status" <<'PY' || true
