@@ -1,3 +1,7 @@
+using Brellin.Engine.Diagnostics;
+using Brellin.Engine.Platform;
+using Brellin.Engine.Settings;
+
 namespace Brellin.Desktop;
 
 internal static class Program
@@ -18,8 +22,26 @@ internal static class Program
             return 2;
         }
         if (parsed.ScreenshotDir is not null) return DesktopApp.Screenshots(parsed, Console.Out);
-        using var embeddedServers = EmbeddedServers.Start(); // a local matchmaker and game server when none answers
-        if (parsed.Headless) return DesktopApp.RunHeadless(parsed, Console.Out);
-        return DesktopApp.RunWindow(parsed);
+
+        // The player's settings, save point and logs live in their config folder, whichever game folder runs.
+        ConfigDirectory.AdoptEarlierSettings();
+        var config = ConfigDirectory.Resolve();
+        var logFile = FileLogSink.Open(ConfigDirectory.Logs(config));
+        if (logFile is not null) EngineLog.AddSink(logFile);
+        try
+        {
+            EngineLog.Info($"Brellin {Application.Version} in \"{AppContext.BaseDirectory}\"; settings and logs in \"{config}\"");
+            using var embeddedServers = EmbeddedServers.Start(); // a local matchmaker and game server when none answers
+            if (parsed.Headless) return DesktopApp.RunHeadless(parsed, Console.Out);
+            return DesktopApp.RunWindow(parsed);
+        }
+        finally
+        {
+            if (logFile is not null)
+            {
+                EngineLog.RemoveSink(logFile);
+                logFile.Dispose();
+            }
+        }
     }
 }

@@ -45,6 +45,7 @@ internal static class Program
             .AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical)
             .AddConfiguration(configuration.GetSection("Logging")));
         var logger = loggers.CreateLogger("Brellin.Server");
+        logger.LogInformation("Brellin servers {Version} (commit {Commit})", BuildInfo.Version, BuildInfo.Commit);
 
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>

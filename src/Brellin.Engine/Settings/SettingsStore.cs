@@ -27,32 +27,8 @@ public sealed class SettingsStore
 
     public string FilePath { get; }
 
-    /// <summary>BRELLIN_CONFIG_DIR, else XDG_CONFIG_HOME/brellin, else ~/.config/brellin (AppData on Windows).</summary>
-    public static string DefaultPath()
-    {
-        var overrideDir = Environment.GetEnvironmentVariable("BRELLIN_CONFIG_DIR");
-        if (!string.IsNullOrWhiteSpace(overrideDir))
-        {
-            return Path.Combine(overrideDir, FileName);
-        }
-
-        string baseDir;
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-        {
-            baseDir = xdg;
-        }
-        else if (OperatingSystem.IsWindows())
-        {
-            baseDir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        }
-        else
-        {
-            baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        }
-
-        return Path.Combine(baseDir, "brellin", FileName);
-    }
+    /// <summary>settings.json in the player's config folder (see <see cref="ConfigDirectory"/>).</summary>
+    public static string DefaultPath() => Path.Combine(ConfigDirectory.Resolve(), FileName);
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
