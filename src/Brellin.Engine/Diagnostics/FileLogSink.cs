@@ -8,7 +8,7 @@ namespace Brellin.Engine.Diagnostics;
 /// The log of this run in a file ("brellin.log"), the run before kept beside it as
 /// "brellin-previous.log" so a player can send both after a crash. Lines are queued and written by a
 /// background thread; the caller never waits for the disk. A run that logs more than
-/// <see cref="MaxBytes"/> stops writing with one last line saying so.
+/// its limit (<see cref="MaxBytes"/> unless told) stops writing with one last line saying so.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -19,11 +19,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly BlockingCollection<string> _lines = new(new ConcurrentQueue<string>(), 10_000);
     private readonly Thread _writer;
     private readonly StreamWriter _file;
+    private readonly long _maxBytes;
     private long _written;
 
-    private FileLogSink(StreamWriter file, string path)
+    private FileLogSink(StreamWriter file, string path, long maxBytes)
     {
         _file = file;
+        _maxBytes = maxBytes;
         FilePath = path;
         _writer = new Thread(WriteLines) { IsBackground = true, Name = "log-file" };
         _writer.Start();
@@ -32,7 +34,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public string FilePath { get; }
 
     /// <summary>Opens the log in <paramref name="folder"/>, or returns null (and says why on the other sinks) when it cannot.</summary>
-    public static FileLogSink? Open(string folder)
+    public static FileLogSink? Open(string folder, long maxBytes = MaxBytes)
     {
         var path = Path.Combine(folder, FileName);
         try
@@ -41,7 +43,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             if (File.Exists(path))
                 File.Move(path, Path.Combine(folder, PreviousFileName), overwrite: true);
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-            return new FileLogSink(new StreamWriter(stream, new UTF8Encoding(false)), path);
+            return new FileLogSink(new StreamWriter(stream, new UTF8Encoding(false)), path, maxBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -78,10 +80,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             foreach (var line in _lines.GetConsumingEnumerable())
             {
-                if (_written > MaxBytes)
+                if (_written > _maxBytes)
                     continue;
                 _written += Encoding.UTF8.GetByteCount(line) + 1;
-                _file.WriteLine(_written > MaxBytes ? "(the log is full; later lines are on the console only)" : line);
+                _file.WriteLine(_written > _maxBytes ? "(the log is full; later lines are on the console only)" : line);
                 if (_lines.Count == 0)
                     _file.Flush();
             }
