@@ -5,7 +5,7 @@ usage: package-notices.py PROJECT_ASSETS_JSON RID OUT_DIR
 
 OUT_DIR/PACKAGES.md lists each package with its version, licence, copyright and project page (as
 its own manifest states them); the licence and notice files a package ships are copied into
-OUT_DIR/<package>/. Build-time tools (the ReadyToRun compiler) ship nothing and are left out.
+OUT_DIR/<package>/. Build-time tools (the ReadyToRun compiler, the trimming analysers) ship nothing and are left out.
 """
 import json
 import os
@@ -15,7 +15,7 @@ import sys
 import xml.etree.ElementTree as ET
 
 NOTICE_FILE = re.compile(r"^(licen[cs]e|third-party-notices|notice|copying)[^/]*$", re.IGNORECASE)
-BUILD_TOOLS = ("Microsoft.NETCore.App.Crossgen2.", "Microsoft.DotNet.ILCompiler")
+BUILD_TOOLS = ("Microsoft.NETCore.App.Crossgen2.", "Microsoft.DotNet.ILCompiler", "Microsoft.NET.ILLink.Tasks")
 
 
 def manifest(folder):

@@ -89,6 +89,8 @@ for rid in "${systems[@]}"; do
   mv "$game/Brellin.Desktop$exe" "$game/Brellin$exe"
   # The game runs its servers in process; the servers' own program host is not part of the game.
   rm -f "$game/Brellin.Server$exe" "$game/Brellin.Server.deps.json" "$game/Brellin.Server.runtimeconfig.json" "$game/appsettings.json"
+  # Native debug symbols that come with the Skia packages are a third of the Windows folder.
+  rm -f "$game"/*.pdb
   licences "$game" "$rid" src/Brellin.Desktop
   case "$rid" in
     linux-*) native="$game/libraylib.so" ;;
