@@ -75,6 +75,8 @@ public sealed partial class GameRoom : ServerRoom<NetworkGameState>, IGameRoomAc
 
     protected override Task OnLeave(ClientSession client, bool consented)
     {
+        foreach (var rules in _rules?.All ?? [])
+            rules.PlayerLeft(State, client.SessionId, this);
         State.players.Remove(client.SessionId);
         LogLeft(Services.Logger, LogText.Code(RoomId), client.SessionId, consented);
         return Task.CompletedTask;

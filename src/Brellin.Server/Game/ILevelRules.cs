@@ -39,4 +39,9 @@ public interface ILevelRules
     void Initialise(NetworkGameState state);
 
     void Handle(LevelCommand command);
+
+    /// <summary>A player left the room (for good or until a reconnection): release what they held.</summary>
+    void PlayerLeft(NetworkGameState state, string sessionId, IGameRoomActions room)
+    {
+    }
 }

@@ -27,10 +27,16 @@ public sealed class NetworkDisarmButton : Schema
     public bool buttonPressed2 { get => GetBool(2); set => SetBool(2, value); }
 }
 
-/// <summary>The disarm button's contract.</summary>
+/// <summary>
+/// The disarm button's contract (`level5.disarm`): VavAzu's hold is `buttonPressed1`, Riru's
+/// `buttonPressed2`; both held for <see cref="HoldTime"/> disarms the bomb, and then nothing changes it again.
+/// </summary>
 [Slice(5)]
 public static class DisarmSlice
 {
+    /// <summary>The cap's travel under both hands; the riser sound lasts as long.</summary>
+    public static readonly TimeSpan HoldTime = TimeSpan.FromSeconds(2.5);
+
     public static readonly Command<bool> Press = new("DisarmButtonLevel5Command", Boolean("pressed"));
 
     public static readonly Command ForceDisarm = Command.Force("ForceDisarmLevel5Command");

@@ -30,13 +30,31 @@ public sealed class NetworkGate : Schema
     public ArraySchema<byte> indexSlant => GetChild<ArraySchema<byte>>(3);
 }
 
-/// <summary>The gate and pattern's contract.</summary>
+/// <summary>A gate's glyph: a row of the square table (slots 1-2) and a row of the slant table (slots 3-4).</summary>
+public readonly record struct GateGlyph(int Square, int Slant);
+
+/// <summary>
+/// The gates' contract (`level5.gates`). A gate's doors open as far as the number of players holding
+/// its button (`buttons[g]`: 0, 1 or 2). Its pattern button only counts while the partner holds the
+/// doors open; VavAzu's press steps the square half, Riru's the slant half. Riru's wind-prediction
+/// pages draw the three <see cref="Targets"/>.
+/// </summary>
 [Slice(5)]
 public static class GateSlice
 {
-    public static readonly Command<long, bool> ToggleGate = new("ToggleGateButtonLevel5Command", Integer("button", 0, byte.MaxValue), Boolean("pressed"));
+    public const int Count = 3;
 
-    public static readonly Command<long> TogglePattern = new("TogglePatternButtonLevel5Command", Integer("button", 0, byte.MaxValue));
+    /// <summary>Rows of the square table: TOP+BOTTOM, LEFT+RIGHT, BOTTOM+RIGHT, BOTTOM+LEFT, TOP+RIGHT, TOP+LEFT.</summary>
+    public const int SquareRows = 6;
+
+    /// <summary>Rows of the slant table: TL+TR, TL+TL, TR+TR, chevrons up, chevrons down.</summary>
+    public const int SlantRows = 5;
+
+    public static readonly IReadOnlyList<GateGlyph> Targets = [new(2, 3), new(4, 1), new(1, 4)];
+
+    public static readonly Command<long, bool> ToggleGate = new("ToggleGateButtonLevel5Command", Integer("button", 0, Count - 1), Boolean("pressed"));
+
+    public static readonly Command<long> TogglePattern = new("TogglePatternButtonLevel5Command", Integer("button", 0, Count - 1));
 
     public static readonly Command ForcePatternSolved = Command.Force("ForcePatternSolvedLevel5Command");
 }
