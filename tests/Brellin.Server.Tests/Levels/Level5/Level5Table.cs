@@ -28,8 +28,8 @@ public sealed class Level5Table : IGameRoomActions
 
     public NetworkLevel5 Level => State.level5;
 
-    /// <summary>(session, command, reason) of every refusal, in order.</summary>
-    public List<(string Session, string Type, string Reason)> Refusals { get; } = [];
+    /// <summary>(session, "command: reason") of every refusal, in order.</summary>
+    public List<(string Session, string Reason)> Refusals { get; } = [];
 
     public static string SessionOf(Detective detective) => detective.Name();
 
@@ -144,5 +144,5 @@ public sealed class Level5Table : IGameRoomActions
 
     void IGameRoomActions.After(TimeSpan delay, Action action) => _timers.Add((Clock.GetUtcNow() + delay, action));
 
-    void IGameRoomActions.Refuse(string sessionId, string type, string reason) => Refusals.Add((sessionId, type, reason));
+    void IGameRoomActions.Refuse(string sessionId, string reason) => Refusals.Add((sessionId, reason));
 }
