@@ -74,6 +74,8 @@ public sealed class BombScreenTests
     [Fact]
     public void A_screen_that_binds_to_a_bomb_disarmed_while_it_was_away_shows_disarmed_and_never_counts()
     {
+        // English, whatever language an earlier test left chosen.
+        using var strings = new Toolkit.Strings();
         using var f = new Level1Fixture();
         f.State.level5.digits.solved = true;
         f.State.level5.disarm.solved = true;
@@ -91,6 +93,8 @@ public sealed class BombScreenTests
     [Fact]
     public void The_clock_starts_once_from_the_lock_s_solve_and_stops_at_the_disarm()
     {
+        // English, whatever language an earlier test left chosen.
+        using var strings = new Toolkit.Strings();
         using var f = new Level1Fixture();
         var label = new GameObject("Screen").AddComponent<TextLabel>();
         var screen = label.GameObject.AddComponent<BombScreen>(s => s.label = label);
