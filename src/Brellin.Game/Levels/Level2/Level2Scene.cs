@@ -1,0 +1,82 @@
+using System.Numerics;
+using Brellin.Engine.Core;
+using Brellin.Engine.Rendering;
+using Brellin.Engine.Scenes;
+using Brellin.Level2;
+using Brellin.Level2.PoliceReport;
+using Brellin.LanguageUtils;
+using static Brellin.Level2.Level2Content;
+
+namespace Brellin.Scenes;
+
+/// <summary>
+/// The story's level "Level2", the ward: the handheld grid game on the bed powers the true/false
+/// panel on the wall, whose lamps open the filing cabinet with the police file. A solved file
+/// leads to Cutscene3.
+/// </summary>
+public static class Level2Scene
+{
+    public const string Name = "Level2";
+
+    public static void Register()
+    {
+        SceneRegistry.Register(Name, Build);
+        Level2Views.Register();
+    }
+
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        SceneKit.Camera();
+        var switcher = new GameObject("LevelSwitcher").AddComponent<LevelSwitcher>(s => s.nextLevel = LoadableLevel.Cutscene3);
+        var input = new GameObject("Input").AddComponent<PlayerInput>();
+
+        var canvas = SceneKit.Canvas();
+        Picture(canvas, "Ward", "ward", Vector2.Zero, SceneKit.ScreenSize, hit: false);
+        var room = new GameObject("Room", canvas.Transform, isUi: true);
+        SceneKit.Stretch(room.RectTransform!);
+        WardBuilder.Clues(room);
+
+        var (consoleZoom, _) = AsylumBuilder.Build(canvas, input);
+        var console = Picture(room, "Console", "console-small", WardBuilder.ConsolePosition, new Vector2(300, 200));
+        console.AddComponent<CloseUpOpener>(o => o.zoom = consoleZoom);
+        console.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Zoom);
+
+        var (_, panel) = PanelBuilder.Build(canvas, room);
+        var (fileZoom, check, done) = FileBuilder.Build(canvas);
+        WardBuilder.Cabinet(room, panel, fileZoom);
+        new GameObject("Ending").AddComponent<Level2Ending>(e =>
+        {
+            e.check = check;
+            e.switcher = switcher;
+            e.partnerMessage = done;
+        });
+
+        // The close-ups go over the room, in the order they were made.
+        foreach (var name in new[] { "ConsoleCloseUp", "PanelCloseUp", "FileCloseUp" })
+        {
+            canvas.Transform.Find(name)?.SetAsLastSibling();
+        }
+
+        LanguageFontsSetup.Apply(canvas);
+        SceneKit.ModalManager();
+
+        // Last, so it is drawn over the scene and takes the pointer before anything under it.
+        SceneKit.Cover(switcher);
+        GameMenuBuilder.Add(scene, currentLevelView: canvas);
+    }
+
+    /// <summary>A close-up over the whole view: a dim backdrop, its panel and a close button.</summary>
+    internal static ZoomHandler CloseUp(GameObject canvas, string name, out GameObject panel)
+    {
+        var closeUp = SceneKit.Canvas(name);
+        closeUp.Transform.SetParent(canvas.Transform, keepWorld: false);
+        closeUp.AddComponent<Image>(i => i.Color = SceneKit.Ink.WithAlpha(0.86f));
+        panel = new GameObject("Panel", closeUp.Transform, isUi: true);
+        SceneKit.Stretch(panel.RectTransform!);
+        var zoom = closeUp.AddComponent<ZoomHandler>();
+        var close = SceneKit.Button(closeUp, "Close", "UI_BUTTON_CLOSE", new Vector2(1450, -900), zoom.Hide, new Vector2(600, 150));
+        zoom.zoomButtons = close.GameObject;
+        return zoom;
+    }
+}

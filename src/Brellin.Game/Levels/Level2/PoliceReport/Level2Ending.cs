@@ -1,0 +1,57 @@
+using System.Collections;
+using Brellin.Engine.Core;
+using Brellin.Engine.Routines;
+
+namespace Brellin.Level2.PoliceReport;
+
+#pragma warning disable IDE1006 // Field names follow the scene's own naming.
+
+/// <summary>
+/// A solved file ends the level on this device: it tells the player what the partner must still
+/// do, then moves on to Cutscene3, whose cover waits until both have arrived.
+/// </summary>
+public sealed class Level2Ending : Component
+{
+    public const float SecondsBeforeLeaving = 4f;
+
+    public DetectIfAllPicturesAreInTheCorrectDropzones? check;
+    public LevelSwitcher? switcher;
+    public GameObject? partnerMessage;
+
+    public bool IsLeaving { get; private set; }
+
+    protected override void OnStart()
+    {
+        partnerMessage?.SetActive(false);
+        if (check is not null)
+        {
+            check.Solved += Leave;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (check is not null)
+        {
+            check.Solved -= Leave;
+        }
+    }
+
+    public void Leave()
+    {
+        if (IsLeaving)
+        {
+            return;
+        }
+
+        IsLeaving = true;
+        StartRoutine(LeaveAfterMessage());
+    }
+
+    private IEnumerator LeaveAfterMessage()
+    {
+        partnerMessage?.SetActive(true);
+        yield return new WaitSeconds(SecondsBeforeLeaving);
+        switcher?.MoveToLevel(LoadableLevel.Cutscene3);
+    }
+}
