@@ -260,10 +260,8 @@ PHOTOS = {
     5: ("a pocket watch stopped at ten past four", '<rect width="320" height="240" fill="#6e5a48"/><path d="M160 30 q40 -20 40 20" stroke="#b9a36a" stroke-width="6" fill="none"/>'
         '<circle cx="160" cy="130" r="84" fill="#b9a36a" stroke="#0f121b" stroke-width="8"/><circle cx="160" cy="130" r="68" fill="#efe6d2" stroke="#0f121b" stroke-width="4"/>'
         '<rect x="156" y="92" width="8" height="42" rx="4" fill="#0f121b" transform="rotate(125 160 130)"/><rect x="157" y="72" width="6" height="60" rx="3" fill="#0f121b" transform="rotate(60 160 130)"/>'),
-    6: ("an officer whose face is scratched out", '<rect width="320" height="240" fill="#8c8f95"/><path d="M80 240 Q80 150 160 146 Q240 150 240 240z" fill="#24304a" stroke="#0f121b" stroke-width="6"/>'
-        '<rect x="110" y="40" width="100" height="30" fill="#24304a" stroke="#0f121b" stroke-width="6"/><rect x="100" y="64" width="120" height="14" fill="#0f121b"/>'
-        '<circle cx="160" cy="112" r="40" fill="#c9a98a" stroke="#0f121b" stroke-width="6"/><path d="M124 86 L198 140 M200 84 L122 142 M130 100 L192 126 M134 130 L190 92 M150 78 L176 148" stroke="#efe6d2" stroke-width="7"/>'
-        '<circle cx="160" cy="190" r="10" fill="#d8c9a0"/>'),
+    # The officer himself comes from the design sheet, laid into this frame by the scene.
+    6: ("the background of the officer's portrait", '<rect width="320" height="240" fill="#8c8f95"/><rect y="200" width="320" height="40" fill="#6f7278"/>'),
     7: ("a church tower", '<rect width="320" height="240" fill="#8798a6"/><rect x="120" y="80" width="80" height="160" fill="#6b665d" stroke="#0f121b" stroke-width="6"/>'
         '<polygon points="120,80 160,20 200,80" fill="#4a453e" stroke="#0f121b" stroke-width="6"/><circle cx="160" cy="120" r="18" fill="#efe6d2" stroke="#0f121b" stroke-width="5"/>'),
     8: ("a dog", '<rect width="320" height="240" fill="#9aa67e"/><path d="M90 170 q10 -60 80 -60 h40 l20 -30 l14 34 q10 20 -10 30 l-14 26 v30 h-16 v-28 h-80 v28 h-16z" fill="#6a4e36" stroke="#0f121b" stroke-width="6"/>'
@@ -302,6 +300,13 @@ def police_file():
             f'<g transform="translate(20 20)">{picture}</g><rect x="20" y="20" width="320" height="240" fill="none" stroke="#0f121b" stroke-width="4"/>', SHADOW)
 
 
+def scratches():
+    svg("scratches", 320, 240, "Scratches across a face in a photograph",
+        '<path d="M110 40 L210 150 M214 36 L104 156 M120 70 L206 110 M124 126 L200 58 M150 30 L176 160 M98 96 L222 88" '
+        'stroke="#efe6d2" stroke-width="9" stroke-linecap="round"/>'
+        '<path d="M112 44 L208 148 M212 40 L106 152" stroke="#0f121b" stroke-opacity="0.35" stroke-width="3"/>')
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     ward()
@@ -309,6 +314,7 @@ def main():
     console()
     panel()
     police_file()
+    scratches()
     sizes = sorted((os.path.getsize(os.path.join(OUT, f)), f) for f in os.listdir(OUT))
     print(f"{len(sizes)} pictures, {sum(s for s, _ in sizes)} bytes; largest {sizes[-1][1]} ({sizes[-1][0]} bytes)")
 

@@ -122,6 +122,28 @@ public sealed class GameControllerTests
     }
 
     [Fact]
+    public void A_board_that_changes_during_its_presentation_plays_only_the_newest()
+    {
+        using var h = Kit.Harness();
+        using var wire = new Level2Wire();
+        var machine = Build();
+        var g = machine.Controller;
+        h.Tick();
+
+        wire.Server.level2.asylum.level = 2;
+        wire.Sync();
+        h.RunFor(Presentation / 2);
+        wire.Server.level2.asylum.level = (byte)GameController.FinalBoard;
+        wire.Sync();
+        h.RunFor(Presentation * 3);
+
+        // Had the first presentation run on, it would have left the machine playing over the final screen.
+        Assert.Equal(1, machine.Plays["final"]());
+        Assert.False(g._isInTheGame);
+        Assert.True(g._powerCycle);
+    }
+
+    [Fact]
     public void The_arrow_keys_reach_the_machine_only_while_its_close_up_is_open()
     {
         using var h = Kit.Harness();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brellin.Art;
 using Brellin.Engine.Animation;
 using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
@@ -64,9 +65,10 @@ internal static class FileBuilder
                 r.Sprite = LevelArt("photo-" + id);
             });
             photo.AddComponent<PolygonCollider2D>(c => c.Points = Rectangle(PhotoSize));
+            SpriteRenderer[] layers = id == OfficerPhoto ? [renderer, .. Officer(photo)] : [renderer];
             photo.Transform.LocalRotation = (id % 3 - 1) * 4f;
             var gone = Feedback(photo, "GoneFx", WithSound("photo_gone",
-                new OpacityEffect { ColorTarget = renderer, To = 0f, Duration = 0.4f }));
+                [.. layers.Select(l => new OpacityEffect { ColorTarget = l, To = 0f, Duration = 0.4f })]));
             gone.AddEffect(new ActivateEffect { Target = photo, SetActive = false });
             var photoId = id;
             photo.AddComponent<Picture>(p =>
@@ -74,7 +76,7 @@ internal static class FileBuilder
                 p.id = photoId;
                 // Above the placed photographs' order, so a loose one never slips under them.
                 p.startingSortingOrder = 3;
-                p.sortingOrderSpriteRenderers = [renderer];
+                p.sortingOrderSpriteRenderers = layers;
                 p.onPickUpFeedback = pick;
                 p.onLockedFeedback = locked;
                 p.onDisappearFeedback = gone;
@@ -94,7 +96,7 @@ internal static class FileBuilder
             d.solvedFeedback = solved;
         });
 
-        var done = SceneKit.Box(panel, "Done", new Vector2(0, -240), new Vector2(3000, 260));
+        var done = SceneKit.Box(panel, "Done", new Vector2(0, -700), new Vector2(3000, 260));
         done.AddComponent<Image>(i => i.Color = SceneKit.Ink.WithAlpha(0.88f));
         foreach (var detective in new[] { Detective.VavAzu, Detective.Riru })
         {
@@ -102,6 +104,21 @@ internal static class FileBuilder
         }
 
         return (zoom, check, done);
+    }
+
+    /// <summary>The photograph of the officer on duty, whose face someone scratched out.</summary>
+    public const int OfficerPhoto = 6;
+
+    /// <summary>The design sheet's officer, cropped to head and shoulders inside the photograph, and the scratches over him.</summary>
+    private static SpriteRenderer[] Officer(GameObject photo)
+    {
+        var window = SceneKit.Box(photo, "Portrait", new Vector2(0, 5), new Vector2(320, 240));
+        window.AddComponent<ClipArea>();
+        const float scale = 0.8f;
+        var frame = ArtSheet.FigureFrame * scale;
+        var figure = Sprite(window, "Officer", new Vector2(0, -(800 - 330) * scale), frame, ArtSheet.Sprite(ArtSheet.Figure(SheetCharacter.Officer, Pose.Standing)));
+        var scratched = Sprite(window, "Scratches", Vector2.Zero, new Vector2(320, 240), LevelArt("scratches"));
+        return [figure, scratched];
     }
 
     private static void Folder(GameObject panel)
@@ -173,7 +190,7 @@ internal static class FileBuilder
                         Text(list, "Exhibit" + Numerals[exhibits[k] - 1], "L2_FILE_EXHIBIT_" + Numerals[exhibits[k] - 1], new Vector2(0, 250 - (k * 300)), new Vector2(700, 260), 50f, ink).Alignment = TextAlignment.TopLeft;
                     }
 
-                    Text(list, "Partner", "L2_FILE_PARTNER_HAS", new Vector2(0, -380), new Vector2(700, 120), 46f, SceneKit.Fog, Partner(detective));
+                    Text(list, "Partner", "L2_FILE_PARTNER_HAS", new Vector2(0, -380), new Vector2(700, 120), 46f, ink, Partner(detective));
                 }
 
                 break;

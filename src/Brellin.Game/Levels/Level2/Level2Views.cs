@@ -43,8 +43,9 @@ internal static class Level2Views
                 });
                 View("console-board-" + who, language, () =>
                 {
-                    Show(detective, Sample(board: 2));
+                    Show(detective, Sample(board: 1));
                     Open("ConsoleCloseUp");
+                    Playing();
                 });
                 View("console-final-" + who, language, () =>
                 {
@@ -109,6 +110,8 @@ internal static class Level2Views
 
     private static void Show(Detective detective, NetworkGameState state)
     {
+        // The state an earlier picture fed is not this picture's.
+        RoomBinding.Feed(null);
         // A still picture has no partner to wait for: the cover goes, and a player stands in.
         GameObject.FindObject("Cover")?.SetActive(false);
         if (Player.localPlayer is not { IsDestroyRequested: false })
@@ -124,6 +127,18 @@ internal static class Level2Views
         }
 
         RoomBinding.Feed(state);
+    }
+
+    /// <summary>The machine as it is mid-game: switched on, started, its own screens out of the way.</summary>
+    private static void Playing()
+    {
+        if (Find<GameController>() is { } machine)
+        {
+            machine._power = true;
+            machine._isInTheGame = true;
+        }
+
+        GameObject.FindObject("ScreenOff")?.SetActive(false);
     }
 
     private static void Open(string closeUp) =>

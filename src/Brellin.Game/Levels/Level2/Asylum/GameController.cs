@@ -1,6 +1,7 @@
 using System.Collections;
 using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
+using Brellin.Engine.Routines;
 using Brellin.Input;
 using Brellin.Levels.Kit;
 using Brellin.Network;
@@ -36,6 +37,7 @@ public sealed class GameController : Component
 
     private RoomBinding? _room;
     private NetworkAsylum? _asylum;
+    private RoutineHandle? _levelRoutine;
 
     /// <summary>Raised when the final presentation starts: the last board is behind the players.</summary>
     public event Action? FinalReached;
@@ -80,7 +82,15 @@ public sealed class GameController : Component
         }
 
         _currentLevel = _asylum.level;
-        StartRoutine(LevelCleared());
+
+        // A board that changes again mid-presentation (a quick partner, a rejoin) plays the newest.
+        if (_levelRoutine is not null)
+        {
+            StopRoutine(_levelRoutine);
+            onLevelClearedFeedback?.Stop();
+        }
+
+        _levelRoutine = StartRoutine(LevelCleared());
     }
 
     public void MoveDetective(int dir) => MoveDetective((AsylumMovementDirection)dir);
@@ -196,6 +206,7 @@ public sealed class GameController : Component
         _isInMainMenu = false;
         _isInTheGame = true;
         _powerCycle = false;
+        _levelRoutine = null;
     }
 
     private static IEnumerator? Play(FeedbackPlayer? feedback) => feedback?.PlayAndWait();
