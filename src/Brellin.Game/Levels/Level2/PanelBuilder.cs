@@ -1,3 +1,4 @@
+using Brellin.State;
 using System.Globalization;
 using System.Numerics;
 using Brellin.Engine.Core;
@@ -5,7 +6,6 @@ using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
 using Brellin.Level2.TrueFalse;
 using Brellin.Scenes;
-using Brellin.State.Levels.Level2;
 using static Brellin.Level2.Level2Content;
 
 namespace Brellin.Level2;
@@ -28,7 +28,7 @@ internal static class PanelBuilder
         var lampsY = 670f;
         var darkLamps = SceneKit.Box(panel, "DarkLamps", new Vector2(0, lampsY), new Vector2(2400, 200));
         var closeRow = SceneKit.Box(panel, "Lamps", new Vector2(0, lampsY), new Vector2(2400, 200));
-        for (var i = 0; i < Level2TrueFalse.Lamps; i++)
+        for (var i = 0; i < TrueFalseSlice.Lamps; i++)
         {
             var x = (i - 3.5f) * LampSpacing;
             Sprite(darkLamps, "Dark" + i, new Vector2(x, 20), new Vector2(140, 140), LevelArt("lamp-off"));
@@ -40,7 +40,7 @@ internal static class PanelBuilder
         // The wall's small plate repeats the lamps, so the room shows the panel's state too.
         var wall = Picture(room, "PanelOnWall", "panel-wall", WallPanelPosition, new Vector2(600, 420));
         var wallRow = SceneKit.Box(wall, "Lamps", new Vector2(0, -75), new Vector2(520, 100));
-        for (var i = 0; i < Level2TrueFalse.Lamps; i++)
+        for (var i = 0; i < TrueFalseSlice.Lamps; i++)
         {
             var lit = Sprite(wallRow, "Lamp" + i, new Vector2(-224 + (i * 64), 0), new Vector2(56, 56), LevelArt("lamp-on"), order: 1);
             lit.GameObject.SetActive(false);
@@ -63,8 +63,8 @@ internal static class PanelBuilder
         foreach (var detective in new[] { Detective.VavAzu, Detective.Riru })
         {
             var rows = ForDetective(SceneKit.Box(panel, "Statements" + detective, Vector2.Zero, new Vector2(2400, 1300)), detective);
-            var first = Level2TrueFalse.FirstSwitchOf((int)detective);
-            for (var k = 0; k < Level2TrueFalse.SwitchesPerDetective; k++)
+            var first = TrueFalseSlice.FirstSwitchOf((int)detective);
+            for (var k = 0; k < TrueFalseSlice.SwitchesPerDetective; k++)
             {
                 var button = first + k;
                 var y = 320f - (k * 290f);

@@ -50,12 +50,35 @@ public sealed class NetworkAsylumPosition : Schema
     public byte y { get => GetByte(1); set => SetByte(1, value); }
 }
 
-/// <summary>The asylum grid game's contract.</summary>
+/// <summary>
+/// The asylum grid game's contract: the board's width, the cell characters, the board numbers,
+/// the box count and the direction words.
+/// </summary>
 [Slice(2)]
 public static class AsylumSlice
 {
     /// <summary>Directions in the order of their enum (Up, Right, Down, Left).</summary>
     public static readonly IReadOnlyList<string> Directions = ["up", "right", "down", "left"];
+
+    /// <summary>Cells per row of `levelLayout`.</summary>
+    public const int Width = 10;
+
+    /// <summary>Rows of every board the server deals.</summary>
+    public const int Height = 6;
+
+    public const char Wall = '#';
+    public const char Exit = 'X';
+    public const char Floor = '.';
+
+    public const int FirstBoard = 1;
+
+    /// <summary>Boards in the cartridge; `level` reads <see cref="Finished"/> once the last is cleared.</summary>
+    public const int Boards = 5;
+
+    public const int Finished = Boards + 1;
+
+    /// <summary>Boxes on every board: the client makes box objects only when a board is drawn.</summary>
+    public const int BoxesPerBoard = 2;
 
     public static readonly Command<string> Move = new("MoveAsylumDetectiveLevel2Command", OneOf("dir", [.. Directions]));
 

@@ -1,4 +1,4 @@
-using Brellin.State.Levels.Level2;
+using Brellin.State;
 
 namespace Brellin.Server.Game.Levels.Level2;
 
@@ -25,7 +25,7 @@ public sealed class AsylumBoard
         Boxes = boxes;
     }
 
-    /// <summary>Row-major, <see cref="Level2Asylum.Width"/> characters a row: "#" wall, "X" exit, "." floor.</summary>
+    /// <summary>Row-major, <see cref="AsylumSlice.Width"/> characters a row: "#" wall, "X" exit, "." floor.</summary>
     public string Layout { get; }
 
     public AsylumCell VavAzu { get; }
@@ -40,8 +40,8 @@ public sealed class AsylumBoard
     /// </summary>
     public static AsylumBoard Parse(params string[] rows)
     {
-        if (rows.Length != Level2Asylum.Height || rows.Any(r => r.Length != Level2Asylum.Width))
-            throw new ArgumentException($"a board is {Level2Asylum.Width} × {Level2Asylum.Height} cells", nameof(rows));
+        if (rows.Length != AsylumSlice.Height || rows.Any(r => r.Length != AsylumSlice.Width))
+            throw new ArgumentException($"a board is {AsylumSlice.Width} × {AsylumSlice.Height} cells", nameof(rows));
         var layout = new System.Text.StringBuilder();
         AsylumCell? vavAzu = null, riru = null;
         var boxes = new List<AsylumCell>();
@@ -54,15 +54,15 @@ public sealed class AsylumBoard
                 {
                     case 'V':
                         vavAzu = new AsylumCell(x, y);
-                        c = Level2Asylum.Floor;
+                        c = AsylumSlice.Floor;
                         break;
                     case 'R':
                         riru = new AsylumCell(x, y);
-                        c = Level2Asylum.Floor;
+                        c = AsylumSlice.Floor;
                         break;
                     case 'B':
                         boxes.Add(new AsylumCell(x, y));
-                        c = Level2Asylum.Floor;
+                        c = AsylumSlice.Floor;
                         break;
                 }
                 layout.Append(c);
@@ -70,21 +70,21 @@ public sealed class AsylumBoard
         }
         if (vavAzu is null || riru is null)
             throw new ArgumentException("a board needs both figures", nameof(rows));
-        if (boxes.Count != Level2Asylum.BoxesPerBoard)
-            throw new ArgumentException($"a board holds {Level2Asylum.BoxesPerBoard} boxes", nameof(rows));
+        if (boxes.Count != AsylumSlice.BoxesPerBoard)
+            throw new ArgumentException($"a board holds {AsylumSlice.BoxesPerBoard} boxes", nameof(rows));
         return new AsylumBoard(layout.ToString(), vavAzu.Value, riru.Value, [.. boxes]);
     }
 
     public char At(AsylumCell cell) => CellOf(Layout, cell);
 
-    public bool IsExit(AsylumCell cell) => At(cell) == Level2Asylum.Exit;
+    public bool IsExit(AsylumCell cell) => At(cell) == AsylumSlice.Exit;
 
     /// <summary>The cell of a layout string; everything off the board (or past a short layout) reads as wall.</summary>
     public static char CellOf(string layout, AsylumCell cell)
     {
-        if (cell.X < 0 || cell.Y < 0 || cell.X >= Level2Asylum.Width || cell.Y >= Level2Asylum.Height)
-            return Level2Asylum.Wall;
-        var k = cell.Y * Level2Asylum.Width + cell.X;
-        return k < layout.Length ? layout[k] : Level2Asylum.Wall;
+        if (cell.X < 0 || cell.Y < 0 || cell.X >= AsylumSlice.Width || cell.Y >= AsylumSlice.Height)
+            return AsylumSlice.Wall;
+        var k = cell.Y * AsylumSlice.Width + cell.X;
+        return k < layout.Length ? layout[k] : AsylumSlice.Wall;
     }
 }

@@ -1,5 +1,4 @@
 using Brellin.State;
-using Brellin.State.Levels.Level2;
 
 namespace Brellin.Server.Game.Levels.Level2;
 
@@ -20,7 +19,7 @@ public enum AsylumStep
 /// </summary>
 /// <remarks>
 /// Records change in place: the figures, the box array and its entries are the ones the clients
-/// bound at join, and every board holds <see cref="Level2Asylum.BoxesPerBoard"/> boxes.
+/// bound at join, and every board holds <see cref="AsylumSlice.BoxesPerBoard"/> boxes.
 /// </remarks>
 public sealed class AsylumRules
 {
@@ -31,15 +30,15 @@ public sealed class AsylumRules
     /// <summary>Raised once, when the last board has been cleared.</summary>
     public event Action? Finished;
 
-    public bool IsFinished(NetworkAsylum asylum) => asylum.level >= Level2Asylum.Finished;
+    public bool IsFinished(NetworkAsylum asylum) => asylum.level >= AsylumSlice.Finished;
 
     public void Initialise(NetworkAsylum asylum)
     {
         _clearPending = false;
         asylum.boxes.Clear();
-        for (var k = 0; k < Level2Asylum.BoxesPerBoard; k++)
+        for (var k = 0; k < AsylumSlice.BoxesPerBoard; k++)
             asylum.boxes.Add(new NetworkAsylumPosition());
-        Load(asylum, Level2Asylum.FirstBoard);
+        Load(asylum, AsylumSlice.FirstBoard);
     }
 
     /// <summary>
@@ -49,7 +48,7 @@ public sealed class AsylumRules
     public static AsylumStep TryStep(string layout, ref AsylumCell mover, AsylumCell partner, Span<AsylumCell> boxes, int dir)
     {
         var target = mover.Step(dir);
-        if (AsylumBoard.CellOf(layout, target) == Level2Asylum.Wall)
+        if (AsylumBoard.CellOf(layout, target) == AsylumSlice.Wall)
             return AsylumStep.Wall;
         if (target == partner)
             return AsylumStep.Partner;
@@ -58,7 +57,7 @@ public sealed class AsylumRules
         {
             var beyond = target.Step(dir);
             // Exits take figures only: a box there would block the way out for good.
-            if (AsylumBoard.CellOf(layout, beyond) is Level2Asylum.Wall or Level2Asylum.Exit || beyond == partner || boxes.Contains(beyond))
+            if (AsylumBoard.CellOf(layout, beyond) is AsylumSlice.Wall or AsylumSlice.Exit || beyond == partner || boxes.Contains(beyond))
                 return AsylumStep.BoxStuck;
             boxes[pushed] = beyond;
             mover = target;
@@ -86,7 +85,7 @@ public sealed class AsylumRules
         var mine = sender == Detective.VavAzu ? asylum.vavAzu : asylum.riru;
         var theirs = sender == Detective.VavAzu ? asylum.riru : asylum.vavAzu;
         var mover = Cell(mine);
-        Span<AsylumCell> boxes = stackalloc AsylumCell[Level2Asylum.BoxesPerBoard];
+        Span<AsylumCell> boxes = stackalloc AsylumCell[AsylumSlice.BoxesPerBoard];
         for (var k = 0; k < boxes.Length; k++)
             boxes[k] = Cell(asylum.boxes[k]);
         var before = boxes.ToArray();
@@ -133,10 +132,10 @@ public sealed class AsylumRules
     private void Cleared(NetworkAsylum asylum)
     {
         _clearPending = false;
-        if (asylum.level >= Level2Asylum.Boards)
+        if (asylum.level >= AsylumSlice.Boards)
         {
             // The last board stays drawn under the final screen.
-            asylum.level = Level2Asylum.Finished;
+            asylum.level = AsylumSlice.Finished;
             Finished?.Invoke();
             return;
         }
@@ -156,17 +155,17 @@ public sealed class AsylumRules
     }
 
     private static bool IsWellFormed(NetworkAsylum asylum) =>
-        asylum.level is >= Level2Asylum.FirstBoard and <= Level2Asylum.Boards
-        && asylum.boxes.Count == Level2Asylum.BoxesPerBoard
+        asylum.level is >= AsylumSlice.FirstBoard and <= AsylumSlice.Boards
+        && asylum.boxes.Count == AsylumSlice.BoxesPerBoard
         && asylum.boxes.All(b => b is not null);
 
-    private static bool IsExit(string layout, AsylumCell cell) => AsylumBoard.CellOf(layout, cell) == Level2Asylum.Exit;
+    private static bool IsExit(string layout, AsylumCell cell) => AsylumBoard.CellOf(layout, cell) == AsylumSlice.Exit;
 
     private static int IndexOf(string dir)
     {
-        for (var d = 0; d < Level2Asylum.Directions.Count; d++)
+        for (var d = 0; d < AsylumSlice.Directions.Count; d++)
         {
-            if (Level2Asylum.Directions[d] == dir)
+            if (AsylumSlice.Directions[d] == dir)
                 return d;
         }
         return -1;

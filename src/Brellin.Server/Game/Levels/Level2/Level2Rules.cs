@@ -35,15 +35,14 @@ public sealed class Level2Rules : ILevelRules
     public void Handle(LevelCommand command)
     {
         var level2 = command.State.level2;
-        var refusal = command.Type switch
-        {
-            Messages.MoveAsylumDetectiveLevel2Command =>
-                Asylum.Move(level2.asylum, command.Sender, command.Args.Text("dir"), command.Room),
-            Messages.ResetAsylumLevel2Command => Asylum.Reset(level2.asylum),
-            Messages.ToggleTrueFalseLevel2Command =>
-                TrueFalse.Toggle(level2.trueFalse, command.Sender, command.Args.Integer("button"), command.Args.Boolean("state")),
-            _ => null,
-        };
+        string? refusal = null;
+        if (AsylumSlice.Move.Is(command.Type))
+            refusal = Asylum.Move(level2.asylum, command.Sender, command.Args.Text(AsylumSlice.Move.Fields[0].Name), command.Room);
+        else if (AsylumSlice.Reset.Is(command.Type))
+            refusal = Asylum.Reset(level2.asylum);
+        else if (TrueFalseSlice.Toggle.Is(command.Type))
+            refusal = TrueFalse.Toggle(level2.trueFalse, command.Sender,
+                command.Args.Integer(TrueFalseSlice.Toggle.Fields[0].Name), command.Args.Boolean(TrueFalseSlice.Toggle.Fields[1].Name));
         if (refusal is not null)
             command.Room.Refuse(command.SenderSessionId, $"{command.Type}: {refusal}");
     }

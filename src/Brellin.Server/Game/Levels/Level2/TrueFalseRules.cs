@@ -1,5 +1,4 @@
 using Brellin.State;
-using Brellin.State.Levels.Level2;
 
 namespace Brellin.Server.Game.Levels.Level2;
 
@@ -20,7 +19,7 @@ public sealed class TrueFalseRules
     /// <summary>The right answer of each statement, by switch number.</summary>
     public static readonly bool[] Answer = [true, false, false, true, false, true, true, false];
 
-    private readonly bool[] _switches = new bool[Level2TrueFalse.Switches];
+    private readonly bool[] _switches = new bool[TrueFalseSlice.Switches];
 
     public bool Powered { get; private set; }
 
@@ -29,7 +28,7 @@ public sealed class TrueFalseRules
         Array.Clear(_switches);
         Powered = false;
         panel.indicators.Clear();
-        for (var i = 0; i < Level2TrueFalse.Lamps; i++)
+        for (var i = 0; i < TrueFalseSlice.Lamps; i++)
             panel.indicators.Add(false);
     }
 
@@ -38,24 +37,24 @@ public sealed class TrueFalseRules
     {
         for (var half = 0; half < 2; half++)
         {
-            var first = Level2TrueFalse.FirstSwitchOf(half);
+            var first = TrueFalseSlice.FirstSwitchOf(half);
             var right = true;
-            for (var i = first; i < first + Level2TrueFalse.SwitchesPerDetective; i++)
+            for (var i = first; i < first + TrueFalseSlice.SwitchesPerDetective; i++)
                 right &= switches[i] == Answer[i];
-            for (var i = first; i < first + Level2TrueFalse.SwitchesPerDetective; i++)
+            for (var i = first; i < first + TrueFalseSlice.SwitchesPerDetective; i++)
                 lamps[i] = right;
         }
     }
 
     public static bool IsSolved(NetworkTrueFalse panel) =>
-        panel.indicators.Count == Level2TrueFalse.Lamps && panel.indicators.All(lit => lit);
+        panel.indicators.Count == TrueFalseSlice.Lamps && panel.indicators.All(lit => lit);
 
     /// <summary>One switch set to a position; returns why it did not count, or null when it did.</summary>
     public string? Toggle(NetworkTrueFalse panel, Detective sender, long button, bool state)
     {
-        if (button is < 0 or >= Level2TrueFalse.Switches)
+        if (button is < 0 or >= TrueFalseSlice.Switches)
             return $"there is no switch {button}";
-        if (Level2TrueFalse.OwnerOf((int)button) != (int)sender)
+        if (TrueFalseSlice.OwnerOf((int)button) != (int)sender)
             return $"switch {button} is on your partner's panel";
         // Once every lamp is lit the panel is done; a switch already where it stands is no change.
         if (IsSolved(panel))
@@ -78,12 +77,12 @@ public sealed class TrueFalseRules
 
     private void Redraw(NetworkTrueFalse panel)
     {
-        Span<bool> lamps = stackalloc bool[Level2TrueFalse.Lamps];
+        Span<bool> lamps = stackalloc bool[TrueFalseSlice.Lamps];
         Light(_switches, lamps);
-        if (panel.indicators.Count != Level2TrueFalse.Lamps)
+        if (panel.indicators.Count != TrueFalseSlice.Lamps)
         {
             panel.indicators.Clear();
-            for (var i = 0; i < Level2TrueFalse.Lamps; i++)
+            for (var i = 0; i < TrueFalseSlice.Lamps; i++)
                 panel.indicators.Add(false);
         }
         // Entries change in place and only when they differ: the clients redraw per entry.

@@ -1,6 +1,5 @@
 using Brellin.Server.Game.Levels.Level2;
 using Brellin.State;
-using Brellin.State.Levels.Level2;
 
 namespace Brellin.Server.Tests.Level2;
 
@@ -16,8 +15,8 @@ public sealed class TrueFalseRulesTests
     /// <summary>What each detective sets: the answer for the switches on their own device.</summary>
     private static void SetOwnHalf(Level2Table table, Detective who, bool[] switches)
     {
-        var first = Level2TrueFalse.FirstSwitchOf((int)who);
-        for (var i = first; i < first + Level2TrueFalse.SwitchesPerDetective; i++)
+        var first = TrueFalseSlice.FirstSwitchOf((int)who);
+        for (var i = first; i < first + TrueFalseSlice.SwitchesPerDetective; i++)
             table.Toggle(who, i, switches[i]);
     }
 
@@ -26,7 +25,7 @@ public sealed class TrueFalseRulesTests
     {
         var table = new Level2Table();
 
-        Assert.Equal(Enumerable.Repeat(false, Level2TrueFalse.Lamps), table.Panel.indicators);
+        Assert.Equal(Enumerable.Repeat(false, TrueFalseSlice.Lamps), table.Panel.indicators);
         Assert.False(table.Rules.TrueFalse.Powered);
     }
 
@@ -73,17 +72,17 @@ public sealed class TrueFalseRulesTests
         table.Toggle(Detective.VavAzu, button, true);
 
         Assert.Equal($"ToggleTrueFalseLevel2Command: there is no switch {button}", Assert.Single(table.Refusals).Message);
-        Assert.Equal(Level2TrueFalse.Lamps, table.Panel.indicators.Count);
+        Assert.Equal(TrueFalseSlice.Lamps, table.Panel.indicators.Count);
     }
 
     [Fact]
     public void Each_half_lights_for_exactly_one_of_its_sixteen_settings_and_never_by_statement()
     {
         // No single flip lights a lamp of its own: a half is right as a whole or dark.
-        Span<bool> lamps = stackalloc bool[Level2TrueFalse.Lamps];
+        Span<bool> lamps = stackalloc bool[TrueFalseSlice.Lamps];
         for (var half = 0; half < 2; half++)
         {
-            var first = Level2TrueFalse.FirstSwitchOf(half);
+            var first = TrueFalseSlice.FirstSwitchOf(half);
             var lit = 0;
             for (var setting = 0; setting < 16; setting++)
             {
@@ -95,7 +94,7 @@ public sealed class TrueFalseRulesTests
                 Assert.True(halfLamps.All(l => l) || halfLamps.All(l => !l));
                 lit += halfLamps[0] ? 1 : 0;
                 // The other half, left right, stays lit whatever this half shows.
-                Assert.All(lamps.Slice(Level2TrueFalse.FirstSwitchOf(1 - half), 4).ToArray(), Assert.True);
+                Assert.All(lamps.Slice(TrueFalseSlice.FirstSwitchOf(1 - half), 4).ToArray(), Assert.True);
             }
             Assert.Equal(1, lit);
         }
@@ -108,7 +107,7 @@ public sealed class TrueFalseRulesTests
         {
             var table = Powered();
             // One player tries every switch on the panel with the answer in hand.
-            for (var i = 0; i < Level2TrueFalse.Switches; i++)
+            for (var i = 0; i < TrueFalseSlice.Switches; i++)
                 table.Toggle(alone, i, TrueFalseRules.Answer[i]);
             Assert.False(TrueFalseRules.IsSolved(table.Panel));
         }

@@ -1,6 +1,5 @@
 using Brellin.Server.Game.Levels.Level2;
 using Brellin.State;
-using Brellin.State.Levels.Level2;
 
 namespace Brellin.Server.Tests.Level2;
 
@@ -12,8 +11,8 @@ public sealed class AsylumBoardTests
     [Fact]
     public void The_cartridge_holds_the_boards_the_clients_count_to()
     {
-        Assert.Equal(Level2Asylum.Boards, AsylumBoards.All.Count);
-        Assert.Equal(Level2Asylum.Boards + 1, Level2Asylum.Finished);
+        Assert.Equal(AsylumSlice.Boards, AsylumBoards.All.Count);
+        Assert.Equal(AsylumSlice.Boards + 1, AsylumSlice.Finished);
     }
 
     [Theory]
@@ -22,13 +21,13 @@ public sealed class AsylumBoardTests
     {
         var board = AsylumBoards.Number(n);
 
-        Assert.Equal(Level2Asylum.Width * Level2Asylum.Height, board.Layout.Length);
-        Assert.Equal(2, board.Layout.Count(c => c == Level2Asylum.Exit));
+        Assert.Equal(AsylumSlice.Width * AsylumSlice.Height, board.Layout.Length);
+        Assert.Equal(2, board.Layout.Count(c => c == AsylumSlice.Exit));
         Assert.All(board.Layout, c => Assert.Contains(c, "#X."));
-        Assert.Equal(Level2Asylum.BoxesPerBoard, board.Boxes.Count);
+        Assert.Equal(AsylumSlice.BoxesPerBoard, board.Boxes.Count);
         AsylumCell[] pieces = [board.VavAzu, board.Riru, .. board.Boxes];
         Assert.Equal(pieces.Length, pieces.Distinct().Count());
-        Assert.All(pieces, p => Assert.Equal(Level2Asylum.Floor, board.At(p)));
+        Assert.All(pieces, p => Assert.Equal(AsylumSlice.Floor, board.At(p)));
     }
 
     [Theory]

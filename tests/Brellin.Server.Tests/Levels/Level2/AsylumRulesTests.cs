@@ -1,6 +1,5 @@
 using Brellin.Server.Game.Levels.Level2;
 using Brellin.State;
-using Brellin.State.Levels.Level2;
 
 namespace Brellin.Server.Tests.Level2;
 
@@ -53,7 +52,7 @@ public sealed class AsylumRulesTests
         var board = AsylumBoard.Parse(rows);
         var figure = sender == Detective.VavAzu ? board.VavAzu : board.Riru;
         var partner = sender == Detective.VavAzu ? board.Riru : board.VavAzu;
-        var d = WireTexts.AsylumDirections.ToList().IndexOf(dir);
+        var d = AsylumSlice.Directions.ToList().IndexOf(dir);
         Span<AsylumCell> boxes = [.. board.Boxes];
         if (d >= 0)
         {
@@ -98,11 +97,11 @@ public sealed class AsylumRulesTests
         var boxes = table.Asylum.boxes.ToArray();
         var plan = AsylumSolver.Solve(AsylumBoards.Number(1), AsylumSolver.Both)!;
         foreach (var (who, dir) in plan)
-            table.Move(who, WireTexts.AsylumDirections[dir]);
+            table.Move(who, AsylumSlice.Directions[dir]);
 
         Assert.Equal(1, table.Asylum.level);
         table.Move(plan[^1].Who, "up");
-        table.Send(Messages.ResetAsylumLevel2Command, Detective.Riru);
+        table.Send(AsylumSlice.Reset.Type, Detective.Riru);
         Assert.Equal(
             ["the board is cleared; the next one is coming", "the board is cleared; the next one is coming"],
             table.Refusals.Select(r => r.Message.Split(": ", 2)[1]));
@@ -126,7 +125,7 @@ public sealed class AsylumRulesTests
         table.Move(Detective.VavAzu, "down");
         table.Move(Detective.Riru, "left");
 
-        table.Send(Messages.ResetAsylumLevel2Command, Detective.VavAzu);
+        table.Send(AsylumSlice.Reset.Type, Detective.VavAzu);
 
         var board = AsylumBoards.Number(1);
         Assert.Equal(1, table.Asylum.level);
@@ -143,16 +142,16 @@ public sealed class AsylumRulesTests
         table.ClearAllBoards();
         var vavAzu = At(table.Asylum.vavAzu);
         table.Move(Detective.VavAzu, "left");
-        table.Send(Messages.ResetAsylumLevel2Command, Detective.Riru);
+        table.Send(AsylumSlice.Reset.Type, Detective.Riru);
 
-        Assert.Equal(Level2Asylum.Finished, table.Asylum.level);
+        Assert.Equal(AsylumSlice.Finished, table.Asylum.level);
         Assert.Equal(AsylumBoards.Number(5).Layout, table.Asylum.levelLayout);
         Assert.Equal(vavAzu, At(table.Asylum.vavAzu));
         Assert.Equal(
             [("VavAzu", "MoveAsylumDetectiveLevel2Command: the game is over: every board is cleared"),
              ("Riru", "ResetAsylumLevel2Command: the game is over: every board is cleared")],
             table.Refusals);
-        Assert.Equal(Level2Asylum.BoxesPerBoard, table.Asylum.boxes.Count);
+        Assert.Equal(AsylumSlice.BoxesPerBoard, table.Asylum.boxes.Count);
     }
 
     private static void Lay(NetworkAsylum asylum, AsylumBoard board)

@@ -38,12 +38,12 @@ public sealed class Level2RoomTests : IAsyncLifetime
         await Eventually(() => guest.State.level2.asylum.level == 1 && guest.State.level2.trueFalse.indicators.Count == 8, "the first board and the dark panel");
 
         // Board 1: VavAzu's way down is open; Riru has a wall above.
-        await host.Send(Messages.MoveAsylumDetectiveLevel2Command, Options(("dir", "down")));
-        await guest.Send(Messages.MoveAsylumDetectiveLevel2Command, Options(("dir", "up")));
-        await guest.Send(Messages.MoveAsylumDetectiveLevel2Command, Options(("dir", "north")));
-        await guest.Send(Messages.ToggleTrueFalseLevel2Command, Options(("button", 8L), ("state", true)));
-        await guest.Send(Messages.ToggleTrueFalseLevel2Command, Options(("button", 4L), ("state", "yes")));
-        await guest.Send(Messages.ToggleTrueFalseLevel2Command, Options(("button", 0L), ("state", true)));
+        await host.Send(AsylumSlice.Move.Type, Options(("dir", "down")));
+        await guest.Send(AsylumSlice.Move.Type, Options(("dir", "up")));
+        await guest.Send(AsylumSlice.Move.Type, Options(("dir", "north")));
+        await guest.Send(TrueFalseSlice.Toggle.Type, Options(("button", 8L), ("state", true)));
+        await guest.Send(TrueFalseSlice.Toggle.Type, Options(("button", 4L), ("state", "yes")));
+        await guest.Send(TrueFalseSlice.Toggle.Type, Options(("button", 0L), ("state", true)));
 
         await Eventually(() => guest.State.level2.asylum.vavAzu.y == 2 && host.State.level2.asylum.vavAzu.y == 2, "VavAzu's step on both sides");
         await Eventually(() => guestErrors.Count == 5, "five answers to the guest");

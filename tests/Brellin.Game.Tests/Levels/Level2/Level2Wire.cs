@@ -51,11 +51,11 @@ internal sealed class Level2Wire : IGameRoomActions, IDisposable
     public void Send(string type, ServerDetective sender, params (string Key, object? Value)[] args)
     {
         var values = args.ToDictionary(a => a.Key, a => a.Value);
-        Rules.Handle(new LevelCommand(type, new Brellin.Server.Shapes.CommandArgs(values), Server, sender, sender.ToString(), this));
+        Rules.Handle(new LevelCommand(type, new Brellin.State.Contracts.CommandArgs(values), Server, sender, sender.ToString(), this));
         Sync();
     }
 
-    public void Move(ServerDetective sender, string dir) => Send(Messages.MoveAsylumDetectiveLevel2Command, sender, ("dir", dir));
+    public void Move(ServerDetective sender, string dir) => Send(AsylumSlice.Move.Type, sender, ("dir", dir));
 
     /// <summary>Runs the timers the rules set (a board's clear), then delivers their changes.</summary>
     public void RunTimers()

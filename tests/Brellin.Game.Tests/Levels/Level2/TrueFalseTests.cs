@@ -1,3 +1,4 @@
+using Brellin.State;
 using Brellin.Engine.Assets;
 using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
@@ -30,7 +31,7 @@ public sealed class TrueFalseTests
         var first = (int)who * 4;
         for (var i = first; i < first + 4; i++)
         {
-            wire.Send(Brellin.State.Messages.ToggleTrueFalseLevel2Command, who, ("button", (long)i), ("state", TrueFalseRules.Answer[i]));
+            wire.Send(TrueFalseSlice.Toggle.Type, who, ("button", (long)i), ("state", TrueFalseRules.Answer[i]));
         }
     }
 

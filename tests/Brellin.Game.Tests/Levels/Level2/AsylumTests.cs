@@ -73,7 +73,7 @@ public sealed class AsylumTests
         // Board 1's plan starts with Riru pushing the box above the exit corridor.
         var plan = BoardOnePlan;
         foreach (var (who, dir) in plan.Take(6))
-            wire.Move(who, WireTexts.AsylumDirections[dir]);
+            wire.Move(who, AsylumSlice.Directions[dir]);
 
         var asylum = wire.Client.level2.asylum;
         Assert.Equal(Cell(asylum.vavAzu.x, asylum.vavAzu.y), grid.vavAzuTile!.Transform.LocalPosition);
@@ -91,7 +91,7 @@ public sealed class AsylumTests
         h.Tick();
 
         foreach (var (who, dir) in BoardOnePlan)
-            wire.Move(who, WireTexts.AsylumDirections[dir]);
+            wire.Move(who, AsylumSlice.Directions[dir]);
         wire.RunTimers();
         h.Tick();
 

@@ -1,6 +1,6 @@
 using Brellin.Server.Game;
 using Brellin.Server.Game.Levels.Level2;
-using Brellin.Server.Shapes;
+using Brellin.State.Contracts;
 using Brellin.State;
 
 namespace Brellin.Server.Tests.Level2;
@@ -34,10 +34,10 @@ internal sealed class Level2Table : IGameRoomActions
         Rules.Handle(new LevelCommand(type, new CommandArgs(values), State, sender, sender.ToString(), this));
     }
 
-    public void Move(Detective sender, string dir) => Send(Messages.MoveAsylumDetectiveLevel2Command, sender, ("dir", dir));
+    public void Move(Detective sender, string dir) => Send(AsylumSlice.Move.Type, sender, ("dir", dir));
 
     public void Toggle(Detective sender, long button, bool state) =>
-        Send(Messages.ToggleTrueFalseLevel2Command, sender, ("button", button), ("state", state));
+        Send(TrueFalseSlice.Toggle.Type, sender, ("button", button), ("state", state));
 
     public void Advance(TimeSpan by)
     {
@@ -58,7 +58,7 @@ internal sealed class Level2Table : IGameRoomActions
             var plan = AsylumSolver.Solve(AsylumBoards.Number(Asylum.level), AsylumSolver.Both)
                 ?? throw new InvalidOperationException($"board {Asylum.level} has no plan");
             foreach (var (who, dir) in plan)
-                Move(who, Brellin.State.WireTexts.AsylumDirections[dir]);
+                Move(who, AsylumSlice.Directions[dir]);
             Advance(AsylumRules.ClearDelay);
         }
     }
