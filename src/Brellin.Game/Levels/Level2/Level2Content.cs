@@ -1,16 +1,16 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Brellin.Engine.Assets;
-using Brellin.Engine.Audio;
 using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
+using Brellin.Levels.Kit;
 using Brellin.Localization;
 using Brellin.Scenes;
 
 namespace Brellin.Level2;
 
-/// <summary>The level's pictures (Assets/Art/Level2), sounds (Assets/Sounds/Level2) and texts (the "Level2" table).</summary>
+/// <summary>The level's pictures (Assets/Art/Level2), sounds (Assets/Sounds/Level2) and texts (the "Level2" table), laid out with the kit's parts.</summary>
 public static class Level2Content
 {
     public const string Table = "Level2";
@@ -21,34 +21,15 @@ public static class Level2Content
     public static Sprite LevelArt(string name) =>
         Cache.GetOrAdd(name, n => AssetLoading.LoadSvgSprite(Path.Combine(AppContext.BaseDirectory, "Assets", "Art", "Level2", n + ".svg"), n));
 
-    public static AudioClip? Sound(string name)
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, "Assets", "Sounds", "Level2", name + ".wav");
-        return File.Exists(path) ? AudioClip.Load(path) : null;
-    }
-
-    /// <summary>A picture that takes the pointer unless <paramref name="hit"/> is false.</summary>
-    public static GameObject Picture(GameObject parent, string name, string art, Vector2 position, Vector2 size, bool hit = true)
-    {
-        var go = SceneKit.Box(parent, name, position, size);
-        go.AddComponent<Image>(i =>
-        {
-            i.Sprite = LevelArt(art);
-            i.RaycastTarget = hit;
-        });
-        return go;
-    }
+    /// <summary>A picture of this level that takes the pointer unless <paramref name="hit"/> is false.</summary>
+    public static GameObject Picture(GameObject parent, string name, string art, Vector2 position, Vector2 size, bool hit = true) =>
+        LevelParts.Picture(parent, name, LevelArt(art), position, size, hit);
 
     public static SpriteRenderer Sprite(GameObject parent, string name, Vector2 position, Vector2 size, Sprite? sprite, int order = 0)
     {
-        var go = SceneKit.Box(parent, name, position, size);
-        return go.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Space = RenderSpace.Ui;
-            r.Size = size;
-            r.Sprite = sprite;
-            r.SortingOrder = order;
-        });
+        var renderer = LevelParts.Sprite(parent, name, position, size, sprite);
+        renderer.SortingOrder = order;
+        return renderer;
     }
 
     /// <summary>A label of this level's table, following language changes.</summary>
@@ -62,28 +43,14 @@ public static class Level2Content
         return label;
     }
 
-    public static FeedbackPlayer Feedback(GameObject parent, string name, params FeedbackEffect[] effects)
-    {
-        var player = new GameObject(name, parent.Transform).AddComponent<FeedbackPlayer>();
-        foreach (var effect in effects)
-        {
-            player.AddEffect(effect);
-        }
+    public static FeedbackPlayer Feedback(GameObject parent, string name, params FeedbackEffect[] effects) =>
+        LevelFeedback.Player(parent, name, effects);
 
-        return player;
-    }
-
-    /// <summary>A sound with the effects alongside it.</summary>
+    /// <summary>One of this level's sounds (Assets/Sounds/Level2) with the effects alongside it.</summary>
     public static FeedbackEffect[] WithSound(string sound, params FeedbackEffect[] effects) =>
-        Sound(sound) is { } clip
-            ? [new SoundEffect { Clip = clip }, .. effects.Select(e => { e.RunAlongsidePrevious = true; return e; })]
-            : effects;
+        LevelFeedback.WithSound(Path.Combine(Table, sound), effects);
 
-    public static GameObject ForDetective(GameObject go, Detective detective)
-    {
-        go.AddComponent<VisibleForDetective>(v => v.visibleFor = detective);
-        return go;
-    }
+    public static GameObject ForDetective(GameObject go, Detective detective) => LevelParts.ForDetective(go, detective);
 
     public static string Partner(Detective detective) => detective == Detective.VavAzu ? nameof(Detective.Riru) : nameof(Detective.VavAzu);
 }

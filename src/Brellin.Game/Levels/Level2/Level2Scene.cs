@@ -5,6 +5,7 @@ using Brellin.Engine.Scenes;
 using Brellin.Level2;
 using Brellin.Level2.PoliceReport;
 using Brellin.LanguageUtils;
+using Brellin.Levels.Kit;
 using static Brellin.Level2.Level2Content;
 
 namespace Brellin.Scenes;
@@ -67,16 +68,6 @@ public static class Level2Scene
     }
 
     /// <summary>A close-up over the whole view: a dim backdrop, its panel and a close button.</summary>
-    internal static ZoomHandler CloseUp(GameObject canvas, string name, out GameObject panel)
-    {
-        var closeUp = SceneKit.Canvas(name);
-        closeUp.Transform.SetParent(canvas.Transform, keepWorld: false);
-        closeUp.AddComponent<Image>(i => i.Color = SceneKit.Ink.WithAlpha(0.86f));
-        panel = new GameObject("Panel", closeUp.Transform, isUi: true);
-        SceneKit.Stretch(panel.RectTransform!);
-        var zoom = closeUp.AddComponent<ZoomHandler>();
-        var close = SceneKit.Button(closeUp, "Close", "UI_BUTTON_CLOSE", new Vector2(1450, -900), zoom.Hide, new Vector2(600, 150));
-        zoom.zoomButtons = close.GameObject;
-        return zoom;
-    }
+    internal static ZoomHandler CloseUp(GameObject canvas, string name, out GameObject panel) =>
+        CloseUpBuilder.Build(name, canvas, new CloseUpLook { DimAlpha = 0.86f, CloseCursor = true }, out panel);
 }

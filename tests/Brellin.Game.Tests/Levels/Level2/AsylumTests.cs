@@ -107,4 +107,25 @@ public sealed class AsylumTests
         Assert.Equal(["wall", "floor", "floor", "exit", "wall"], grid.gridTiles.Take(5).Select(SpriteOf));
         Assert.Equal(Cell(4, 2), grid.gridTiles[24].Transform.LocalPosition);
     }
+
+    [Fact]
+    public void A_box_record_added_mid_board_is_watched_once_and_no_box_object_comes_with_it()
+    {
+        using var h = Kit.Harness();
+        using var wire = new Level2Wire();
+        var (grid, _) = Board();
+        h.Tick();
+        Assert.Equal(2, grid.WatchedBoxes);
+
+        wire.Server.level2.asylum.boxes.Add(new NetworkAsylumPosition { x = 1, y = 1 });
+        wire.Sync();
+        wire.Server.level2.asylum.boxes[2].x = 2;
+        wire.Server.level2.asylum.boxes[0].y = 2;
+        wire.Sync();
+
+        Assert.Equal(3, grid.WatchedBoxes);
+        Assert.Equal(2, grid.boxTiles.Count);
+        var first = wire.Client.level2.asylum.boxes[0];
+        Assert.Equal(Cell(first.x, first.y), grid.boxTiles[0].Transform.LocalPosition);
+    }
 }

@@ -42,37 +42,51 @@ public sealed class Grid : Component
     public GameObject? vavAzuTile;
 
     private RoomBinding? _room;
+
+    // The boxes' handlers have a binding of their own: a box added or removed renews them alone.
+    private RoomBinding? _boxes;
     private NetworkAsylum? _asylum;
-    private readonly List<NetworkAsylumPosition> _watchedBoxes = [];
-    private readonly Dictionary<NetworkAsylumPosition, Action<IReadOnlyList<FieldChange>>> _boxHandlers = [];
 
     protected override void OnEnable()
     {
         _room ??= new RoomBinding(this, Attach, Detached);
+        _boxes ??= new RoomBinding(this, WatchBoxes);
         _room.Enable();
+        _boxes.Enable();
     }
 
-    protected override void OnDisable() => _room?.Disable();
+    protected override void OnDisable()
+    {
+        _boxes?.Disable();
+        _room?.Disable();
+    }
+
+    /// <summary>How many box records are watched right now.</summary>
+    public int WatchedBoxes => _boxes?.HandlerCount ?? 0;
+
+    private void WatchBoxes(NetworkGameState state)
+    {
+        foreach (var box in state.level2.asylum.boxes)
+        {
+            if (box is not null)
+            {
+                _boxes!.OnChange(box, _ => OnBoxMoved());
+            }
+        }
+    }
 
     private void Attach(NetworkGameState state)
     {
-        // A re-attach (a reconnection) finds new records: the old boxes' handlers go first.
-        ClearBoxEvents();
         _asylum = state.level2.asylum;
         _room!.OnChange(_asylum, OnChange);
         _room.OnChange(_asylum.vavAzu, _ => OnVavAzuMoved());
         _room.OnChange(_asylum.riru, _ => OnRiruMoved());
         _room.OnAdd(_asylum.boxes, OnBoxAddedOrRemoved);
         _room.OnRemove(_asylum.boxes, OnBoxAddedOrRemoved);
-        RegisterBoxEvents();
         OnLevelChanged(true);
     }
 
-    private void Detached()
-    {
-        ClearBoxEvents();
-        _asylum = null;
-    }
+    private void Detached() => _asylum = null;
 
     public void OnChange(IReadOnlyList<FieldChange> changes)
     {
@@ -92,37 +106,9 @@ public sealed class Grid : Component
         RegisterBoxEvents();
     }
 
-    public void RegisterBoxEvents()
-    {
-        if (_asylum is null)
-        {
-            return;
-        }
+    public void RegisterBoxEvents() => _boxes?.Attach();
 
-        foreach (var box in _asylum.boxes)
-        {
-            if (box is null || _boxHandlers.ContainsKey(box))
-            {
-                continue;
-            }
-
-            Action<IReadOnlyList<FieldChange>> handler = _ => OnBoxMoved();
-            box.OnChange += handler;
-            _boxHandlers[box] = handler;
-            _watchedBoxes.Add(box);
-        }
-    }
-
-    public void ClearBoxEvents()
-    {
-        foreach (var box in _watchedBoxes)
-        {
-            box.OnChange -= _boxHandlers[box];
-        }
-
-        _watchedBoxes.Clear();
-        _boxHandlers.Clear();
-    }
+    public void ClearBoxEvents() => _boxes?.Detach();
 
     public void OnVavAzuMoved()
     {
