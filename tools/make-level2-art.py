@@ -307,6 +307,13 @@ def scratches():
         '<path d="M112 44 L208 148 M212 40 L106 152" stroke="#0f121b" stroke-opacity="0.35" stroke-width="3"/>')
 
 
+def hint():
+    svg("hint", 160, 160, "The hint button: a question mark on a paper disc",
+        '<circle cx="80" cy="80" r="72" fill="#efe6d2" stroke="#0f121b" stroke-width="10"/>'
+        '<path d="M56 60 q0 -26 26 -26 q26 0 26 24 q0 16 -18 24 q-8 4 -8 16 v8" stroke="#0f121b" stroke-width="14" fill="none" stroke-linecap="round"/>'
+        '<circle cx="82" cy="126" r="9" fill="#0f121b"/>')
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     ward()
@@ -315,6 +322,7 @@ def main():
     panel()
     police_file()
     scratches()
+    hint()
     sizes = sorted((os.path.getsize(os.path.join(OUT, f)), f) for f in os.listdir(OUT))
     print(f"{len(sizes)} pictures, {sum(s for s, _ in sizes)} bytes; largest {sizes[-1][1]} ({sizes[-1][0]} bytes)")
 

@@ -30,36 +30,7 @@ public static class Level1Content
     /// texts are added to both, in every language that has them, without replacing a text
     /// another table already holds.
     /// </summary>
-    public static void ShareTexts()
-    {
-        foreach (var language in StringStore.Languages)
-        {
-            var code = language.CultureCode;
-            var own = StringStore.GetTable(Table, code);
-            if (own.Count == 0)
-            {
-                continue;
-            }
-
-            Merge(LocalizationManager.DefaultTable, code, own.Where(e => e.Key.StartsWith(HintPrefix, StringComparison.Ordinal)));
-            Merge(SpeechTable, code, own.Where(e => !e.Key.StartsWith(HintPrefix, StringComparison.Ordinal)));
-        }
-    }
+    public static void ShareTexts() => LevelTexts.Share(Table, HintPrefix, restToSpeech: true);
 
     public const string SpeechTable = CaptiveLine.SpeechTable;
-
-    private static void Merge(string table, string code, IEnumerable<KeyValuePair<string, string>> entries)
-    {
-        var merged = new Dictionary<string, string>(StringStore.GetTable(table, code), StringComparer.Ordinal);
-        var changed = false;
-        foreach (var (key, text) in entries)
-        {
-            changed |= merged.TryAdd(key, text);
-        }
-
-        if (changed)
-        {
-            StringStore.SetTable(table, code, merged);
-        }
-    }
 }

@@ -76,7 +76,7 @@ internal static class AsylumBuilder
         var controller = controllerObject.AddComponent<GameController>(g =>
         {
             g.closeUp = zoom;
-            g.onPowerOnFeedback = Feedback(controllerObject, "PowerOnFx", WithSound("console_on", Show(off, false), Show(title, true), new WaitEffect(0.5f)));
+            g.onPowerOnFeedback = Feedback(controllerObject, "PowerOnFx", WithSound("console_on", Show(off, false), Show(title, true), Remark(controllerObject, SpeechBubbleKeys.O_L2_PEGASUS), new WaitEffect(0.5f)));
             g.onPowerOffFeedback = Feedback(controllerObject, "PowerOffFx", WithSound("console_off", Show(title, false), Show(off, true), new WaitEffect(0.4f)));
             g.onStartGameFeedback = Feedback(controllerObject, "StartFx", WithSound("console_start", Show(title, false), new WaitEffect(0.5f)));
             g.onLevelClearedFeedback = Feedback(controllerObject, "ClearedFx", WithSound("console_cleared", Show(off, false), Show(title, false), Show(cleared, true), new WaitEffect(1.2f)));

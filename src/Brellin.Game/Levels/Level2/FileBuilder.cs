@@ -53,7 +53,7 @@ internal static class FileBuilder
         }
 
         var photos = SceneKit.Box(panel, "Photos", Vector2.Zero, SceneKit.ScreenSize);
-        var pick = Feedback(panel, "PickFx", WithSound("photo_pick"));
+        var pick = Feedback(panel, "PickFx", WithSound("photo_pick", Remark(panel, SpeechBubbleKeys.O_L2_PHOTOS)));
         var locked = Feedback(panel, "LockFx", WithSound("photo_lock"));
         for (var id = 1; id <= 8; id++)
         {
@@ -144,7 +144,7 @@ internal static class FileBuilder
         }
 
         var turn = Feedback(folder, "PageFx", WithSound("page"));
-        var openClose = Feedback(folder, "FolderFx", WithSound("folder"));
+        var openClose = Feedback(folder, "FolderFx", WithSound("folder", Remark(folder, SpeechBubbleKeys.A_L2_READ)));
         var next = Picture(folder, "NextPage", "page-arrow", new Vector2(860, -520), new Vector2(150, 150));
         var previous = Picture(folder, "PreviousPage", "page-arrow", new Vector2(-860, -520), new Vector2(150, 150));
         previous.Transform.LocalScale = new Vector2(-1, 1);

@@ -52,5 +52,14 @@ public static class Level2Content
 
     public static GameObject ForDetective(GameObject go, Detective detective) => LevelParts.ForDetective(go, detective);
 
+    /// <summary>An effect that has a detective say a line the first time its player plays.</summary>
+    public static EventEffect Remark(GameObject parent, SpeechBubbleKeys line)
+    {
+        var once = new GameObject("Remark" + line, parent.Transform).AddComponent<LineOnce>(l => l.line = line);
+        var effect = new EventEffect();
+        effect.Raised += once.Say;
+        return effect;
+    }
+
     public static string Partner(Detective detective) => detective == Detective.VavAzu ? nameof(Detective.Riru) : nameof(Detective.VavAzu);
 }

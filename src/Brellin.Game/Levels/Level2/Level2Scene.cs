@@ -45,7 +45,7 @@ public static class Level2Scene
 
         var (_, panel) = PanelBuilder.Build(canvas, room);
         var (fileZoom, check, done) = FileBuilder.Build(canvas);
-        WardBuilder.Cabinet(room, panel, fileZoom);
+        WardBuilder.Cabinet(canvas, room, panel, fileZoom);
         new GameObject("Ending").AddComponent<Level2Ending>(e =>
         {
             e.check = check;
@@ -59,6 +59,9 @@ public static class Level2Scene
             canvas.Transform.Find(name)?.SetAsLastSibling();
         }
 
+        Level2Hints.Build(canvas, input);
+        var speech = CaptiveLine.Build(new BubbleLayout(new Vector2(0, -180), new Vector2(2000, 380), Vector2.Zero, new Vector2(1860, 340), 60f));
+        new GameObject("Voices").AddComponent<Level2Voices>(v => v.speech = speech);
         LanguageFontsSetup.Apply(canvas);
         SceneKit.ModalManager();
 

@@ -49,9 +49,14 @@ internal static class WardBuilder
         Picture(room, "MedicineCabinet", "med-cabinet", new Vector2(1700, 640), new Vector2(380, 420), hit: false).Transform.SetAsFirstSibling();
     }
 
-    public static void Cabinet(GameObject room, TrueFalseController panel, ZoomHandler fileZoom)
+    /// <summary>
+    /// The filing cabinet is the level's way on, as every story scene's "NextButton" is: it sits
+    /// with the room, under the close-ups.
+    /// </summary>
+    public static void Cabinet(GameObject canvas, GameObject room, TrueFalseController panel, ZoomHandler fileZoom)
     {
-        var cabinet = Picture(room, "FilingCabinet", "filing-cabinet", CabinetPosition, new Vector2(420, 800));
+        var cabinet = Picture(canvas, "NextButton", "filing-cabinet", CabinetPosition, new Vector2(420, 800));
+        cabinet.Transform.SetSiblingIndex(room.Transform.GetSiblingIndex() + 1);
         var locked = SceneKit.Box(cabinet, "Locked", new Vector2(-700, 520), new Vector2(1200, 200));
         locked.AddComponent<Image>(i => i.Color = SceneKit.Ink.WithAlpha(0.88f));
         Text(locked, "Text", "L2_CABINET_LOCKED", Vector2.Zero, new Vector2(1150, 180), 52f, SceneKit.Paper);
