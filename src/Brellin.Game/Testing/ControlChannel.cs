@@ -256,9 +256,11 @@ public sealed class ControlChannel
             yield return null;
         }
 
+        // What lies under the pointer as it lets go: the dragged object keeps out of the way till then.
+        var dropped = Engine.Engine.Current!.Pointer.HitTest(end).GameObject;
         _input.Release();
         yield return null;
-        yield return Ok(new JsonObject { ["hit"] = PathOf(hit) });
+        yield return Ok(new JsonObject { ["hit"] = PathOf(hit), ["on"] = dropped is null ? null : PathOf(dropped) });
     }
 
     private IEnumerator<JsonObject?> TypeText(string text)

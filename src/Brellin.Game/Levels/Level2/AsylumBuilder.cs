@@ -59,7 +59,7 @@ internal static class AsylumBuilder
         var off = Picture(screen, "ScreenOff", "screen-off", Vector2.Zero, ScreenSize, hit: false);
         var title = Picture(screen, "ScreenTitle", "screen-title", Vector2.Zero, ScreenSize, hit: false);
         Text(title, "Title", "L2_GAME_TITLE", new Vector2(0, 250), new Vector2(1100, 150), 110f, SceneKit.Ink);
-        Text(title, "Press", "L2_GAME_PRESS", new Vector2(0, -330), new Vector2(1100, 90), 60f, SceneKit.Paper);
+        var press = Text(title, "Press", "L2_GAME_PRESS", new Vector2(0, -330), new Vector2(1100, 90), 60f, SceneKit.Paper).GameObject;
         title.SetActive(false);
         var cleared = SceneKit.Box(screen, "Cleared", Vector2.Zero, new Vector2(1200, 240));
         cleared.AddComponent<Image>(i => i.Color = SceneKit.Ink.WithAlpha(0.8f));
@@ -76,12 +76,15 @@ internal static class AsylumBuilder
         var controller = controllerObject.AddComponent<GameController>(g =>
         {
             g.closeUp = zoom;
-            g.onPowerOnFeedback = Feedback(controllerObject, "PowerOnFx", WithSound("console_on", Show(off, false), Show(title, true), Remark(controllerObject, SpeechBubbleKeys.O_L2_PEGASUS), new WaitEffect(0.5f)));
+            g.onPowerOnFeedback = Feedback(controllerObject, "PowerOnFx", WithSound("console_on", Show(off, false), Show(press, false), Show(title, true), Remark(controllerObject, SpeechBubbleKeys.O_L2_PEGASUS), new WaitEffect(0.5f)));
             g.onPowerOffFeedback = Feedback(controllerObject, "PowerOffFx", WithSound("console_off", Show(title, false), Show(off, true), new WaitEffect(0.4f)));
             g.onStartGameFeedback = Feedback(controllerObject, "StartFx", WithSound("console_start", Show(title, false), new WaitEffect(0.5f)));
             g.onLevelClearedFeedback = Feedback(controllerObject, "ClearedFx", WithSound("console_cleared", Show(off, false), Show(title, false), Show(cleared, true), new WaitEffect(1.2f)));
             g.onFinalAnimationFeedback = Feedback(controllerObject, "FinalFx", WithSound("console_final", Show(off, false), Show(title, false), Show(cleared, false), Show(final, true)));
         });
+
+        // "Press any button" shows once a press would start the game.
+        controller.onPowerOnFeedback!.AddEffect(Show(press, true));
 
         // The cleared banner goes once the routine has played it.
         controller.onLevelClearedFeedback!.AddEffect(Show(cleared, false));

@@ -39,7 +39,7 @@ internal static class FileBuilder
         var zones = new List<PictureDropzone>();
         for (var place = 1; place <= 4; place++)
         {
-            var frame = Picture(panel, "Place" + Numerals[place - 1], "place", PlaceAt(place), PlaceSize, hit: false);
+            var frame = Picture(panel, "Place" + Numerals[place - 1], "place", PlaceAt(place), PlaceSize);
             frame.AddComponent<PolygonCollider2D>(c => c.Points = Rectangle(PlaceSize));
             Text(frame, "Label", "L2_FILE_PLACE", new Vector2(0, 210), new Vector2(420, 80), 56f, SceneKit.Paper, Numerals[place - 1]);
             var mark = SceneKit.Box(frame, "Mark", Vector2.Zero, new Vector2(10, 10));
@@ -65,6 +65,9 @@ internal static class FileBuilder
                 r.Sprite = LevelArt("photo-" + id);
             });
             photo.AddComponent<PolygonCollider2D>(c => c.Points = Rectangle(PhotoSize));
+
+            // Photographs lie in the close-up's interface layer, where the pointer looks first.
+            photo.AddComponent<Image>(i => i.Color = Color.White.WithAlpha(0f));
             SpriteRenderer[] layers = id == OfficerPhoto ? [renderer, .. Officer(photo)] : [renderer];
             photo.Transform.LocalRotation = (id % 3 - 1) * 4f;
             var gone = Feedback(photo, "GoneFx", WithSound("photo_gone",

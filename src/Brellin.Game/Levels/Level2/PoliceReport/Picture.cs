@@ -3,6 +3,7 @@ using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Input;
 using Brellin.Engine.Physics;
+using Brellin.Engine.Rendering;
 
 namespace Brellin.Level2.PoliceReport;
 
@@ -25,6 +26,7 @@ public sealed class Picture : DraggableSprite, IEndDragHandler, IDropHandler
     public bool locked;
 
     private Collider2D? _collider;
+    private Image? _hitArea;
 
     /// <summary>The place this photograph lies on, while it is snapped.</summary>
     public PictureDropzone? SnappedZone { get; internal set; }
@@ -32,13 +34,28 @@ public sealed class Picture : DraggableSprite, IEndDragHandler, IDropHandler
     /// <summary>The sorting order a placed photograph keeps, below every loose one.</summary>
     public static int SortingOrderOnSnap => _sortingOrderOnSnap;
 
-    protected override void OnCreate() => _collider = GetComponent<Collider2D>();
+    protected override void OnCreate()
+    {
+        _collider = GetComponent<Collider2D>();
+        _hitArea = GetComponent<Image>();
+    }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => SetHittable(!locked);
+
+    /// <summary>
+    /// Whether the pointer finds this photograph: its collider, and in an interface layer its
+    /// picture's hit area, which the pointer tries first.
+    /// </summary>
+    private void SetHittable(bool hittable)
     {
         if (_collider is not null)
         {
-            _collider.Enabled = !locked;
+            _collider.Enabled = hittable;
+        }
+
+        if (_hitArea is not null)
+        {
+            _hitArea.RaycastTarget = hittable;
         }
     }
 
@@ -68,19 +85,10 @@ public sealed class Picture : DraggableSprite, IEndDragHandler, IDropHandler
         base.OnDrag(eventData);
 
         // Out of the way of the ray, so the place under the pointer takes the drop.
-        if (_collider is not null)
-        {
-            _collider.Enabled = false;
-        }
+        SetHittable(false);
     }
 
-    public void OnEndDrag(PointerEventData eventData)
-    {
-        if (_collider is not null)
-        {
-            _collider.Enabled = !locked;
-        }
-    }
+    public void OnEndDrag(PointerEventData eventData) => SetHittable(!locked);
 
     /// <summary>
     /// A photograph dropped on a placed one lands on the same place: the placed photograph covers
@@ -129,10 +137,7 @@ public sealed class Picture : DraggableSprite, IEndDragHandler, IDropHandler
         if (snapped)
         {
             locked = true;
-            if (_collider is not null)
-            {
-                _collider.Enabled = false;
-            }
+            SetHittable(false);
 
             onLockedFeedback.PlayIfSet();
             return;

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Brellin.Engine.Core;
+using Brellin.Engine.Scenes;
+using Brellin.Level2;
+using Brellin.Level2.PoliceReport;
+using Brellin.Levels.Kit;
+using Brellin.Scenes;
+using Brellin.State;
+
+namespace Brellin.Game.Tests.Level2;
+
+public sealed class Level2SceneTests
+{
+    private static GameHarness Open(Detective detective, NetworkGameState state)
+    {
+        var h = new GameHarness();
+        SceneManager.LoadSceneNow("Main");
+        h.Engine.Tick();
+        Player.localPlayer!.detective = detective;
+        RoomBinding.Feed(state);
+        SceneManager.LoadSceneNow(Level2Scene.Name);
+        h.Engine.Tick(3);
+
+        // No partner to wait for: the cover lifts as when both have arrived.
+        GameObject.FindFirstComponent<LevelSwitcher>()!.mainAnimator!.SetTrigger(LevelSwitcher.ShowLevelTrigger);
+        h.Engine.RunFor(1);
+        return h;
+    }
+
+    private static NetworkGameState AllLampsLit()
+    {
+        var state = new NetworkGameState();
+        state.level2.asylum.level = AsylumSlice.Finished;
+        for (var i = 0; i < TrueFalseSlice.Lamps; i++)
+        {
+            state.level2.trueFalse.indicators.Add(true);
+        }
+
+        return state;
+    }
+
+    private static Vector2 Centre(string path) => GameObject.FindObject(path)!.Transform.Position;
+
+    [Fact]
+    public void Dragging_the_four_named_photographs_onto_their_exhibits_solves_the_file_and_leads_to_Cutscene3()
+    {
+        using var h = Open(Detective.Riru, AllLampsLit());
+        try
+        {
+            SaveManager.Reset();
+            h.Engine.ClickAt(Centre("Canvas/NextButton"));
+            h.Engine.Tick(2);
+            Assert.NotNull(GameObject.FindObject("Canvas/FileCloseUp/Panel/Photos"));
+
+            foreach (var (photo, place) in new[] { (1, "I"), (3, "II"), (5, "III"), (6, "IV") })
+            {
+                h.Engine.DragFromTo(Centre("Canvas/FileCloseUp/Panel/Photos/Photo" + photo), Centre("Canvas/FileCloseUp/Panel/Place" + place), steps: 8);
+                h.Engine.Tick(2);
+            }
+
+            Assert.True(GameObject.FindFirstComponent<DetectIfAllPicturesAreInTheCorrectDropzones>()!.IsSolved);
+            Assert.NotNull(GameObject.FindObject("Canvas/FileCloseUp/Panel/Done"));
+            h.Engine.RunUntil(() => SceneManager.ActiveScene.Name == "Cutscene3", maxFrames: 1200);
+            h.Engine.Tick(2);
+            Assert.Equal(SavePoint.Cutscene3, SaveManager.GetReachedSavePoint());
+        }
+        finally
+        {
+            RoomBinding.Feed(null);
+        }
+    }
+}
