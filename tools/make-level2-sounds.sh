@@ -24,6 +24,7 @@ cat_() { local dest="$1"; shift; "${SOX[@]}" "$@" "${fmt[@]}" "$dest"; }
 chip "$tmp/a.wav" 0.09 523; chip "$tmp/b.wav" 0.09 659; chip "$tmp/c.wav" 0.09 784; chip "$tmp/d.wav" 0.22 1047
 cat_ "$out/console_start.wav" "$tmp/a.wav" "$tmp/b.wav" "$tmp/c.wav" "$tmp/d.wav"
 chip "$out/console_step.wav" 0.05 880 -16
+chip "$out/console_bump.wav" 0.12 110 -12
 chip "$tmp/e.wav" 0.1 784; chip "$tmp/f.wav" 0.1 988; chip "$tmp/g.wav" 0.1 1175; chip "$tmp/h.wav" 0.3 1568
 cat_ "$out/console_cleared.wav" "$tmp/e.wav" "$tmp/f.wav" "$tmp/g.wav" "$tmp/h.wav"
 chip "$tmp/i.wav" 0.14 523; chip "$tmp/j.wav" 0.14 659; chip "$tmp/k.wav" 0.14 784; chip "$tmp/l.wav" 0.14 1047

@@ -36,6 +36,9 @@ public sealed class NetworkManager : Component
 
     public static event Action? OnDisconnect;
 
+    /// <summary>An error notice from the game room (code, message): for example a command that did not count.</summary>
+    public static event Action<int, string>? OnRoomError;
+
     public static int MaxReconnectionAttempts => _maxReconnectionAttempts;
 
     public static int MillisecondsRetryDelay => _millisecondsRetryDelay;
@@ -310,7 +313,11 @@ public sealed class NetworkManager : Component
             Client = client;
             Room = room;
             _owner = owner;
-            _onError = (code, message) => Logger.Warn("Room error", new { code, message });
+            _onError = (code, message) =>
+            {
+                Logger.Warn("Room error", new { code, message });
+                OnRoomError?.Invoke(code, message);
+            };
             _onJoin = () => Logger.Log("OnRoomJoin");
             _onLeave = code => _ = owner.RunLeave(this, code);
             _onHandlerFailed = e => Logger.Exception("Room handler failed", e, ExceptionSeverity.Error);

@@ -80,8 +80,14 @@ internal static class AsylumBuilder
             g.onPowerOffFeedback = Feedback(controllerObject, "PowerOffFx", WithSound("console_off", Show(title, false), Show(off, true), new WaitEffect(0.4f)));
             g.onStartGameFeedback = Feedback(controllerObject, "StartFx", WithSound("console_start", Show(title, false), new WaitEffect(0.5f)));
             g.onLevelClearedFeedback = Feedback(controllerObject, "ClearedFx", WithSound("console_cleared", Show(off, false), Show(title, false), Show(cleared, true), new WaitEffect(1.2f)));
+            g.onRefusedFeedback = Feedback(controllerObject, "RefusedFx", WithSound("console_bump",
+                new PositionEffect { Target = screen.Transform, Space = PositionSpace.Anchored, Mode = MoveMode.ByOffset, OffsetFromInitial = true, Offset = new Vector2(18, 0), Duration = 0.05f },
+                new PositionEffect { Target = screen.Transform, Space = PositionSpace.Anchored, Mode = MoveMode.ByOffset, OffsetFromInitial = true, Offset = Vector2.Zero, Duration = 0.05f, RunAlongsidePrevious = false }));
             g.onFinalAnimationFeedback = Feedback(controllerObject, "FinalFx", WithSound("console_final", Show(off, false), Show(title, false), Show(cleared, false), Show(final, true)));
         });
+
+        // The screen's shake goes out and back, one step after the other.
+        controller.onRefusedFeedback!.Effects[^1].RunAlongsidePrevious = false;
 
         // "Press any button" shows once a press would start the game.
         controller.onPowerOnFeedback!.AddEffect(Show(press, true));

@@ -143,6 +143,24 @@ public sealed class GameControllerTests
         Assert.True(g._powerCycle);
     }
 
+    [Theory]
+    [InlineData("MoveAsylumDetectiveLevel2Command: a wall is in the way", 1)]
+    [InlineData("ResetAsylumLevel2Command: the game is over: every board is cleared", 1)]
+    [InlineData("ToggleTrueFalseLevel2Command: the panel has no power yet", 0)]
+    public void A_refused_move_or_reset_is_shown_and_other_refusals_are_not_the_machine_s(string message, int shakes)
+    {
+        using var h = Kit.Harness();
+        var machine = Build();
+        var (refused, count) = Kit.CountingFeedback(machine.Controller.GameObject, "Refused");
+        machine.Controller.onRefusedFeedback = refused;
+        h.Tick();
+
+        machine.Controller.OnRoomError(4411, message);
+        h.Tick();
+
+        Assert.Equal(shakes, count());
+    }
+
     [Fact]
     public void The_arrow_keys_reach_the_machine_only_while_its_close_up_is_open()
     {

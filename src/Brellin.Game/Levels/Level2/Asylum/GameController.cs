@@ -26,6 +26,9 @@ public sealed class GameController : Component
     public FeedbackPlayer? onLevelClearedFeedback;
     public FeedbackPlayer? onFinalAnimationFeedback;
 
+    /// <summary>Played when the server answers that a move or reset of this player did not count.</summary>
+    public FeedbackPlayer? onRefusedFeedback;
+
     /// <summary>The machine's close-up: the arrow keys play only while it is open.</summary>
     public ZoomHandler? closeUp;
 
@@ -59,9 +62,23 @@ public sealed class GameController : Component
             OnLevelChanged();
         }, () => _asylum = null);
         _room.Enable();
+        NetworkManager.OnRoomError += OnRoomError;
     }
 
-    protected override void OnDisable() => _room?.Disable();
+    protected override void OnDisable()
+    {
+        NetworkManager.OnRoomError -= OnRoomError;
+        _room?.Disable();
+    }
+
+    /// <summary>A refused move (a wall, the partner, a stuck box) is shown, so the player knows the press arrived.</summary>
+    public void OnRoomError(int code, string message)
+    {
+        if (message.StartsWith(AsylumSlice.Move.Type, StringComparison.Ordinal) || message.StartsWith(AsylumSlice.Reset.Type, StringComparison.Ordinal))
+        {
+            onRefusedFeedback.PlayIfSet();
+        }
+    }
 
     public void OnChange(IReadOnlyList<FieldChange> changes)
     {
