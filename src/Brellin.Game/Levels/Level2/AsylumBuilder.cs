@@ -22,7 +22,8 @@ internal static class AsylumBuilder
     public static (ZoomHandler Zoom, GameController Controller) Build(GameObject canvas, PlayerInput input)
     {
         var zoom = Level2Scene.CloseUp(canvas, "ConsoleCloseUp", out var panel);
-        Picture(panel, "Console", "console", new Vector2(0, 40), new Vector2(3000, 1500), hit: false);
+        // The machine takes the pointer, so only a click beside it closes the close-up.
+        Picture(panel, "Console", "console", new Vector2(0, 40), new Vector2(3000, 1500));
         var screen = SceneKit.Box(panel, "Screen", ScreenCentre, ScreenSize);
         screen.AddComponent<ClipArea>();
 

@@ -32,7 +32,8 @@ internal static class FileBuilder
     public static (ZoomHandler Zoom, DetectIfAllPicturesAreInTheCorrectDropzones Check, GameObject Done) Build(GameObject canvas)
     {
         var zoom = Level2Scene.CloseUp(canvas, "FileCloseUp", out var panel);
-        Picture(panel, "Desk", "desk", Vector2.Zero, SceneKit.ScreenSize, hit: false);
+        // The desk fills the view: a photograph let go on it stays in the file, which only its button closes.
+        Picture(panel, "Desk", "desk", Vector2.Zero, SceneKit.ScreenSize);
         Folder(panel);
 
         var drop = Feedback(panel, "DropFx", WithSound("photo_drop"));

@@ -22,7 +22,8 @@ internal static class PanelBuilder
     public static (ZoomHandler Zoom, TrueFalseController Controller) Build(GameObject canvas, GameObject room)
     {
         var zoom = Level2Scene.CloseUp(canvas, "PanelCloseUp", out var panel);
-        Picture(panel, "Plate", "panel-closeup", new Vector2(0, 60), new Vector2(2600, 1700), hit: false);
+        // The plate takes the pointer, so only a click beside it closes the close-up.
+        Picture(panel, "Plate", "panel-closeup", new Vector2(0, 60), new Vector2(2600, 1700));
 
         // The lamp row, numbered: lamps 1-4 answer VavAzu's statements, 5-8 Riru's.
         var lampsY = 670f;
