@@ -307,6 +307,19 @@ def scratches():
         '<path d="M112 44 L208 148 M212 40 L106 152" stroke="#0f121b" stroke-opacity="0.35" stroke-width="3"/>')
 
 
+def hidden_clues():
+    # What the other detective sees where a clue is: something there, but nothing to read off it.
+    svg("door-sign-faded", 320, 130, "The door's sign, too worn to read from here",
+        '<rect x="6" y="6" width="308" height="118" rx="16" fill="#b9b3a3" stroke="#6f6a5e" stroke-width="12"/>'
+        '<path d="M40 60 q60 -20 120 0 t120 0 M60 86 q50 -14 100 0" stroke="#8a8576" stroke-width="10" fill="none" opacity="0.6"/>')
+    svg("window-curtain", 700, 600, "A curtain drawn across the window",
+        '<rect width="700" height="600" fill="#6b5a4a"/>'
+        + "".join(f'<path d="M{k*70} 0 q35 300 0 600" stroke="#4e4034" stroke-width="14" fill="none"/>' for k in range(1, 10))
+        + '<rect width="700" height="40" fill="#3a2c20"/>')
+    svg("frosted", 312, 352, "The cabinet's frosted glass",
+        '<rect width="312" height="352" fill="#c9d2d0"/><path d="M30 40 l90 140 M150 30 l110 170" stroke="#ffffff" stroke-opacity="0.5" stroke-width="16"/>')
+
+
 def hint():
     svg("hint", 160, 160, "The hint button: a question mark on a paper disc",
         '<circle cx="80" cy="80" r="72" fill="#efe6d2" stroke="#0f121b" stroke-width="10"/>'
@@ -323,6 +336,7 @@ def main():
     police_file()
     scratches()
     hint()
+    hidden_clues()
     sizes = sorted((os.path.getsize(os.path.join(OUT, f)), f) for f in os.listdir(OUT))
     print(f"{len(sizes)} pictures, {sum(s for s, _ in sizes)} bytes; largest {sizes[-1][1]} ({sizes[-1][0]} bytes)")
 

@@ -50,8 +50,10 @@ internal static class PanelBuilder
         wall.AddComponent<CloseUpOpener>(o => o.zoom = zoom);
         wall.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Zoom);
 
-        var controller = panel.AddComponent<TrueFalseController>(c => c.indicatorsParents = [closeRow, wallRow]);
-        var hum = Feedback(panel, "LampsFx", WithSound("lamps_on"));
+        // On the wall, which is always there: the lamps in the room and the cabinet follow the
+        // panel while its close-up is shut.
+        var controller = wall.AddComponent<TrueFalseController>(c => c.indicatorsParents = [closeRow, wallRow]);
+        var hum = Feedback(wall, "LampsFx", WithSound("lamps_on"));
         controller.Solved += hum.Play;
 
         var noPower = SceneKit.Box(panel, "NoPower", new Vector2(0, lampsY + 20), new Vector2(2360, 240));

@@ -33,7 +33,12 @@ internal static class WardBuilder
         Text(chart, "Signed", "L2_CLUE_SIGNED", new Vector2(0, -110), new Vector2(200, 50), 26f, SceneKit.Ink);
         Picture(vavAzu, "Coats", "coats", new Vector2(-1120, 250), new Vector2(320, 560), hit: false);
 
+        // Where a clue of the other's lies, each sees something there but cannot read it.
+        Picture(vavAzu, "FrostedGlass", "frosted", new Vector2(1700, 640), new Vector2(312, 352), hit: false);
+
         var riru = ForDetective(SceneKit.Box(room, "CluesRiru", Vector2.Zero, SceneKit.ScreenSize), Detective.Riru);
+        Picture(riru, "Curtain", "window-curtain", new Vector2(-550, 550), new Vector2(700, 600), hit: false);
+        Picture(riru, "FadedSign", "door-sign-faded", new Vector2(-1600, 330), new Vector2(320, 130), hit: false);
         Picture(riru, "Clock", "clock", new Vector2(150, 780), new Vector2(240, 240), hit: false);
         var calendar = Picture(riru, "Calendar", "calendar", new Vector2(600, 620), new Vector2(300, 380), hit: false);
         Text(calendar, "Month", "L2_CLUE_MONTH", new Vector2(0, 105), new Vector2(270, 80), 48f, SceneKit.Paper);

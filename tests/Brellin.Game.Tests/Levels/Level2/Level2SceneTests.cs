@@ -69,4 +69,39 @@ public sealed class Level2SceneTests
             RoomBinding.Feed(null);
         }
     }
+
+    [Fact]
+    public void The_lamps_in_the_room_and_the_cabinet_follow_the_panel_while_its_close_up_is_shut()
+    {
+        var state = new NetworkGameState();
+        for (var i = 0; i < TrueFalseSlice.Lamps; i++)
+        {
+            state.level2.trueFalse.indicators.Add(false);
+        }
+
+        using var h = Open(Detective.VavAzu, state);
+        try
+        {
+            Assert.Null(GameObject.FindObject("Canvas/PanelCloseUp/Panel"));
+            var cabinet = GameObject.FindFirstComponent<FilingCabinet>()!;
+            Assert.False(cabinet.IsOpen);
+
+            // Every lamp comes on while nobody has the panel open.
+            var lit = new NetworkGameState();
+            for (var i = 0; i < TrueFalseSlice.Lamps; i++)
+            {
+                lit.level2.trueFalse.indicators.Add(true);
+            }
+
+            RoomBinding.Feed(lit);
+            h.Engine.Tick();
+
+            Assert.True(cabinet.IsOpen);
+            Assert.All(Enumerable.Range(0, TrueFalseSlice.Lamps), i => Assert.NotNull(GameObject.FindObject("Canvas/Room/PanelOnWall/Lamps/Lamp" + i)));
+        }
+        finally
+        {
+            RoomBinding.Feed(null);
+        }
+    }
 }
