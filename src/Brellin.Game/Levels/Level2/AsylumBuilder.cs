@@ -73,7 +73,9 @@ internal static class AsylumBuilder
         final.SetActive(false);
 
         static ActivateEffect Show(GameObject go, bool on) => new() { Target = go, SetActive = on };
-        var controllerObject = new GameObject("GameController", panel.Transform);
+        // At the scene's root from the start: it follows the board while the close-up is shut,
+        // and a presentation it runs is never cut off by the close-up opening or closing.
+        var controllerObject = new GameObject("GameController");
         var controller = controllerObject.AddComponent<GameController>(g =>
         {
             g.closeUp = zoom;

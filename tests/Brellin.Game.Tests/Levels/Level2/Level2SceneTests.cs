@@ -104,4 +104,28 @@ public sealed class Level2SceneTests
             RoomBinding.Feed(null);
         }
     }
+
+    [Fact]
+    public void Opening_the_handheld_after_the_partner_finished_the_last_board_shows_its_final_screen()
+    {
+        var state = new NetworkGameState();
+        state.level2.asylum.level = 1;
+        using var h = Open(Detective.Riru, state);
+        try
+        {
+            // The last board is cleared while this player has never opened the machine.
+            var finished = new NetworkGameState();
+            finished.level2.asylum.level = AsylumSlice.Finished;
+            RoomBinding.Feed(finished);
+            GameObject.FindComponents<ZoomHandler>(includeInactive: true).Single(z => z.GameObject.Name == "ConsoleCloseUp").Show();
+            h.Engine.RunFor(1);
+
+            Assert.NotNull(GameObject.FindObject("Canvas/ConsoleCloseUp/Panel/Screen/ScreenFinal"));
+            Assert.Null(GameObject.FindObject("Canvas/ConsoleCloseUp/Panel/Screen/ScreenOff"));
+        }
+        finally
+        {
+            RoomBinding.Feed(null);
+        }
+    }
 }
