@@ -67,7 +67,7 @@ public static class Level2Scene
 
         // Last, so it is drawn over the scene and takes the pointer before anything under it.
         SceneKit.Cover(switcher);
-        GameMenuBuilder.Add(scene, currentLevelView: canvas);
+        GameMenuBuilder.Add(scene, currentLevelView: canvas, captivesSpeak: true);
     }
 
     /// <summary>A close-up over the whole view: a dim backdrop, its panel and a close button.</summary>
