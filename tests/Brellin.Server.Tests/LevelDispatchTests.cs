@@ -74,7 +74,9 @@ public sealed class LevelDispatchTests : IAsyncLifetime
 
         await Eventually(() => _seen.Any(s => s.Command.SenderSessionId == guest.SessionId));
         Assert.Equal(["TVTogglePowerLevel4Command"], _seen.Where(s => s.Command.SenderSessionId == guest.SessionId).Select(s => s.Command.Type));
-        Assert.Equal(MessageTable.Game.Values.Count(s => s.IsForce), errors.Count(c => c == ServerCodes.ForceCommandsOff));
+        // The rules see the last command before the guest has read the refusals sent ahead of it.
+        var forces = MessageTable.Game.Values.Count(s => s.IsForce);
+        await Eventually(() => errors.Count(c => c == ServerCodes.ForceCommandsOff) == forces, "a refusal for every force command");
     }
 
     [Fact]
