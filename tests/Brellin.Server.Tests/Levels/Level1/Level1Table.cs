@@ -95,8 +95,4 @@ internal sealed class Level1Table : IGameRoomActions
     }
 
     void IGameRoomActions.After(TimeSpan delay, Action action) => _timers.Add((Clock.GetUtcNow() + delay, action));
-
-    void IGameRoomActions.Refuse(string sessionId, string message)
-    {
-    }
 }
