@@ -54,7 +54,7 @@ public static class LevelHintPanels
             panels.Add(hints);
             var button = LevelParts.Picture(canvas, title + "Button", look.ButtonIcon, at, new Vector2(130, 130));
             mark(SceneKit.Box(button, "Mark", new Vector2(120, 0), new Vector2(110, 110)));
-            button.AddComponent<PlainButton>().Clicked += () =>
+            LevelButtons.On(button, () =>
             {
                 foreach (var other in panels.Where(p => p != hints && p.hintsVisible))
                 {
@@ -62,7 +62,7 @@ public static class LevelHintPanels
                 }
 
                 hints.Toggle();
-            };
+            });
             at.X += look.ButtonSpacing;
         }
 
