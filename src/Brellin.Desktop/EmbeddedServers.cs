@@ -18,16 +18,26 @@ internal static class EmbeddedServers
 
     private static readonly TimeSpan ProbeTimeout = TimeSpan.FromMilliseconds(400);
 
-    /// <summary>Starts the check off the main thread; dispose the result at exit to stop what was started.</summary>
-    public static EmbeddedServersHandle Start()
+    /// <summary>
+    /// Starts the check off the main thread, and lets the game ask again later (when the matchmaker
+    /// it used stops answering); dispose the result at exit to stop what was started.
+    /// With <paramref name="byDefault"/> false the servers start only when the variable asks for them.
+    /// </summary>
+    public static EmbeddedServersHandle Start(bool byDefault = true)
     {
-        var disabled = Environment.GetEnvironmentVariable(DisableVariable)?.Trim();
-        if (disabled is "0" || string.Equals(disabled, "false", StringComparison.OrdinalIgnoreCase))
-            return new EmbeddedServersHandle(Task.FromResult<BrellinServersHandle?>(null));
+        var setting = Environment.GetEnvironmentVariable(DisableVariable)?.Trim();
+        var enabled = setting is null or ""
+            ? byDefault
+            : !(setting is "0" || string.Equals(setting, "false", StringComparison.OrdinalIgnoreCase));
+        var handle = new EmbeddedServersHandle();
+        if (!enabled)
+            return handle;
 
         // Read on the caller's thread: the settings are not shared across threads.
         var endpoint = GameSettings.MatchmakerEndpoints[0];
-        return new EmbeddedServersHandle(Task.Run(() => EnsureAsync(endpoint)));
+        handle.Add(Task.Run(() => EnsureAsync(endpoint)));
+        LocalServers.Ensure = handle.EnsureAgainAsync;
+        return handle;
     }
 
     internal static async Task<BrellinServersHandle?> EnsureAsync(string endpoint, int gamePort = 0)
@@ -111,21 +121,73 @@ internal static class EmbeddedServers
 }
 
 /// <summary>The servers this copy of the game started, if any; disposing stops them.</summary>
-internal sealed class EmbeddedServersHandle(Task<BrellinServersHandle?> starting) : IDisposable
+internal sealed class EmbeddedServersHandle : IDisposable
 {
-    public Task<BrellinServersHandle?> Starting { get; } = starting;
+    private readonly List<Task<BrellinServersHandle?>> _started = [];
+    private readonly System.Threading.Lock _gate = new();
+    private bool _disposed;
+
+    /// <summary>Every start asked for so far, first the one at launch.</summary>
+    public IReadOnlyList<Task<BrellinServersHandle?>> Starts
+    {
+        get
+        {
+            lock (_gate)
+                return [.. _started];
+        }
+    }
+
+    public void Add(Task<BrellinServersHandle?> starting)
+    {
+        lock (_gate)
+            _started.Add(starting);
+    }
+
+    /// <summary>
+    /// The matchmaker at <paramref name="endpoint"/> stopped answering: start this copy's own there
+    /// when nobody answers now. True when a matchmaker answers there that did not before.
+    /// </summary>
+    public async Task<bool> EnsureAgainAsync(string endpoint)
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+                return false;
+        }
+
+        var starting = EmbeddedServers.EnsureAsync(endpoint);
+        Add(starting);
+        if (await starting.ConfigureAwait(false) is not null)
+            return true;
+
+        // Another copy may have won the race to bind: then its servers answer.
+        var uri = new Uri(endpoint);
+        return EmbeddedServers.IsThisMachine(uri.Host) && await EmbeddedServers.AnswersAsync(uri.Host, uri.Port).ConfigureAwait(false);
+    }
 
     public void Dispose()
     {
-        try
+        List<Task<BrellinServersHandle?>> started;
+        lock (_gate)
         {
-            if (!Starting.Wait(TimeSpan.FromSeconds(5)) || Starting.Result is not { } handle)
-                return;
-            handle.StopAsync().Wait(TimeSpan.FromSeconds(5));
+            _disposed = true;
+            started = [.. _started];
         }
-        catch (AggregateException)
+
+        if (ReferenceEquals(LocalServers.Ensure?.Target, this))
+            LocalServers.Ensure = null;
+        foreach (var starting in started)
         {
-            // Shutting down: the process ends either way.
+            try
+            {
+                if (!starting.Wait(TimeSpan.FromSeconds(5)) || starting.Result is not { } handle)
+                    continue;
+                handle.StopAsync().Wait(TimeSpan.FromSeconds(5));
+            }
+            catch (AggregateException)
+            {
+                // Shutting down: the process ends either way.
+            }
         }
     }
 }

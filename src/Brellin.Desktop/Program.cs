@@ -8,8 +8,14 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        // Test clients: headless and driven by JSON lines on standard input.
-        if (args.Contains(Brellin.Testing.ControlHost.Flag)) return Brellin.Testing.ControlHost.Run(Console.In, Console.Out);
+        // Test clients: headless and driven by JSON lines on standard input; they run servers of
+        // their own only when BRELLIN_EMBEDDED_SERVERS asks, as a player's copy does by default.
+        if (args.Contains(Brellin.Testing.ControlHost.Flag))
+        {
+            using var testServers = EmbeddedServers.Start(byDefault: false);
+            return Brellin.Testing.ControlHost.Run(Console.In, Console.Out);
+        }
+
         DesktopArguments parsed;
         try
         {

@@ -15,6 +15,9 @@ public sealed class MatchmakerManager : Component
 {
     public const string LobbyRoomName = "lobby";
 
+    /// <summary>The alert when the lobby no longer exists after its connection dropped.</summary>
+    public const string LobbyLostKey = "UI_MSG_LOBBY_LOST";
+
     private const int _maxReconnectionAttemptsOnDisconnect = 100;
     private const int _millisecondsRetryDelay = 10000;
 
@@ -115,18 +118,31 @@ public sealed class MatchmakerManager : Component
 
             try
             {
-                var client = new RoomClient(endpoint, Brellin.Engine.Engine.Current?.MainThread ?? SynchronizationContext.Current);
-                _client = client;
-                Room<MatchmakerLobbyState> lobby;
-                if (operation == MatchmakerOperation.Create)
-                    lobby = await client.CreateAsync<MatchmakerLobbyState>(LobbyRoomName, options);
-                else
-                    (client, lobby) = await JoinFollowingRedirect(client, accessCode ?? string.Empty, options);
-                _client = client;
+                Room<MatchmakerLobbyState>? lobby = null;
+                Exception? unanswered = null;
+                try
+                {
+                    lobby = await Open(endpoint, operation, options, accessCode);
+                }
+                catch (Exception e) when (e is not RoomException || (e is RoomException r && RoomCodes.IsTransportClose(r.Code)))
+                {
+                    unanswered = e;
+                }
+
+                if (lobby is null)
+                {
+                    // The copy whose servers we used may have been closed: serve ourselves, as at start.
+                    if (!await LocalServers.RecoverAsync(endpoint, endpoints))
+                        System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(unanswered!);
+                    Logger.Info("The matchmaker stopped answering; trying again on this copy's own servers");
+                    lobby = await Open(endpoint, operation, options, accessCode);
+                }
+
+                var client = _client!;
 
                 _callbacks?.Unregister();
                 Lobby = lobby;
-                _callbacks = new LobbyCallbacks(this, client, lobby, withConnectionHandlers: true);
+                _callbacks = new LobbyCallbacks(this, client, lobby, withConnectionHandlers: true) { Endpoint = client.Endpoint };
                 IsInLobby = true;
                 Logger.Info("Successfully connected to the matchmaker", new { lobby.Id });
                 return;
@@ -165,6 +181,17 @@ public sealed class MatchmakerManager : Component
             var redirected = new RoomClient(target, client.Context);
             return (redirected, await redirected.JoinByIdAsync<MatchmakerLobbyState>(accessCode, options));
         }
+    }
+
+    private async Task<Room<MatchmakerLobbyState>> Open(string endpoint, MatchmakerOperation operation, Dictionary<string, object?> options, string? accessCode)
+    {
+        var client = new RoomClient(endpoint, Brellin.Engine.Engine.Current?.MainThread ?? SynchronizationContext.Current);
+        _client = client;
+        if (operation == MatchmakerOperation.Create)
+            return await client.CreateAsync<MatchmakerLobbyState>(LobbyRoomName, options);
+        (client, var lobby) = await JoinFollowingRedirect(client, accessCode ?? string.Empty, options);
+        _client = client;
+        return lobby;
     }
 
     /// <summary>Leave the lobby at the game's request; the server's leave notice that follows is ignored.</summary>
@@ -265,13 +292,14 @@ public sealed class MatchmakerManager : Component
             NetworkHooks.Loading("UI_MSG_CONNECTION_LOST", []);
             var (outcome, lobby) = await Reconnection.RunAsync(
                 lost.Client, lost.Lobby, _maxReconnectionAttemptsOnDisconnect, _millisecondsRetryDelay,
-                "Attempting to reconnect to lobby", () => StillCurrent(lost));
+                "Attempting to reconnect to lobby", () => StillCurrent(lost),
+                () => lost.Endpoint is { } endpoint ? LocalServers.RecoverAsync(endpoint, ProductionMatchmakerEndpoints) : Task.FromResult(false));
             switch (outcome)
             {
                 case ReconnectOutcome.Reconnected:
                     lost.Unregister();
                     Lobby = lobby;
-                    _callbacks = new LobbyCallbacks(this, lost.Client, lobby!, withConnectionHandlers: false);
+                    _callbacks = new LobbyCallbacks(this, lost.Client, lobby!, withConnectionHandlers: false) { Endpoint = lost.Endpoint };
                     RaiseReconnect();
                     Logger.Info("Successfully reconnected!");
                     NetworkHooks.CloseLoading();
@@ -297,7 +325,8 @@ public sealed class MatchmakerManager : Component
                 Logger.Exception("Failed returning to the main menu", e, ExceptionSeverity.Error);
             }
 
-            NetworkHooks.Alert("UI_MSG_RECONNECTION_FAILED", null, []);
+            // A lobby that is gone (its servers closed with the copy that ran them) is said plainly.
+            NetworkHooks.Alert(outcome == ReconnectOutcome.Gone ? LobbyLostKey : "UI_MSG_RECONNECTION_FAILED", null, []);
         }
 
         Logger.Info("Left lobby, unregistering callbacks");
@@ -367,6 +396,9 @@ public sealed class MatchmakerManager : Component
         }
 
         public RoomClient Client { get; }
+
+        /// <summary>The matchmaker endpoint the lobby was opened on.</summary>
+        public string? Endpoint { get; init; }
 
         public Room<MatchmakerLobbyState> Lobby { get; }
 

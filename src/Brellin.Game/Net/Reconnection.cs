@@ -8,8 +8,11 @@ internal enum ReconnectOutcome
     /// <summary>A new handle for the same seat.</summary>
     Reconnected,
 
-    /// <summary>Every attempt failed, or the server said the room or the seat is gone.</summary>
+    /// <summary>Every attempt failed.</summary>
     GaveUp,
+
+    /// <summary>The server answered that the room or the seat is gone for good.</summary>
+    Gone,
 
     /// <summary>An attempt succeeded after the room had been left or replaced; the new seat was let go.</summary>
     Superseded,
@@ -30,9 +33,11 @@ internal static class Reconnection
         int maxAttempts,
         int millisecondsRetryDelay,
         string attemptMessage,
-        Func<bool> stillWanted)
+        Func<bool> stillWanted,
+        Func<Task<bool>>? serveOurselves = null)
         where TState : Schema, new()
     {
+        var servedOurselves = false;
         for (var reconnectionAttempts = 0; reconnectionAttempts < maxAttempts; reconnectionAttempts++)
         {
             Logger.Warn(attemptMessage, new { reconnectionAttempts });
@@ -48,13 +53,22 @@ internal static class Reconnection
             catch (RoomException e) when (e.Code is RoomCodes.NoSuchRoom or RoomCodes.ReconnectRefused)
             {
                 // More attempts cannot bring back a room or a seat that is gone for good.
-                return (ReconnectOutcome.GaveUp, null);
+                return (ReconnectOutcome.Gone, null);
             }
 #pragma warning disable CA1031 // Every other failure is worth another attempt.
             catch (Exception e)
 #pragma warning restore CA1031
             {
                 Logger.Exception("Failed to reconnect", e, ExceptionSeverity.Warn);
+            }
+
+            // Nobody answers where the servers were: once, start our own there and ask them at once
+            // (they answer that the room is gone, rather than a hundred silent retries).
+            if (!servedOurselves && serveOurselves is not null)
+            {
+                servedOurselves = true;
+                if (await serveOurselves())
+                    continue;
             }
 
             await NetworkHooks.Delay(millisecondsRetryDelay);
