@@ -26,8 +26,14 @@ public sealed class Level1FlowTests
         await Scenario.Run([host, guest], async () =>
         {
             await Lobby.StartTogether(host, guest);
-            await Task.WhenAll(host.Click("Canvas/NextButton"), guest.Click("Canvas/NextButton"));
+            // The first to finish the intro waits on a cover that says so; the other is told.
+            await host.Click("Canvas/NextButton");
+            await host.WaitScene("Level1");
+            await host.WaitText("Cover/Waiting/Label", "Waiting for your partner…", 5000);
+            await guest.WaitText("Cover/PartnerAhead/Label", "Your partner has gone on ahead and is waiting for you.", 5000);
+            await guest.Click("Canvas/NextButton");
             await Task.WhenAll(host.WaitScene("Level1"), guest.WaitScene("Level1"));
+            await host.WaitInactive("Cover/Waiting");
             await Task.WhenAll(host.WaitState("cover", "Shown", 15000), guest.WaitState("cover", "Shown", 15000));
             Seat[] seats = [await SeatOf(host), await SeatOf(guest)];
             Assert.NotEqual(seats[0].Detective, seats[1].Detective);
@@ -35,7 +41,14 @@ public sealed class Level1FlowTests
             await PlayThePhone(seats);
             await PlayTheSign(seats);
             var combination = await ReadTheClues(seats);
-            await Task.WhenAll(seats.Select(s => OpenTheChest(s, combination)));
+
+            // Each opens the chest alone. The first waits on a cover that says so; the other is told.
+            await OpenTheChest(seats[0], combination);
+            await host.WaitScene("Cutscene2", 20000);
+            await host.WaitText("Cover/Waiting/Label", "Waiting for your partner…", 5000);
+            await host.WaitActive("Cover/Waiting/Spinner");
+            await guest.WaitText("Cover/PartnerAhead/Label", "Your partner has gone on ahead and is waiting for you.", 5000);
+            await OpenTheChest(seats[1], combination);
 
             await Task.WhenAll(host.WaitScene("Cutscene2", 20000), guest.WaitScene("Cutscene2", 20000));
             await Task.WhenAll(host.WaitState("cover", "Shown", 15000), guest.WaitState("cover", "Shown", 15000));

@@ -37,6 +37,35 @@ public sealed class LevelSwitcher : Component
 
     public bool IsLevelVisible => _isLevelVisible;
 
+    /// <summary>Covering to move on: the scene will not be shown again.</summary>
+    public bool IsMovingOn => _isCovering;
+
+    /// <summary>This device has reached the scene and keeps it covered until the partner reaches it too.</summary>
+    public bool IsWaitingForPartner => !_isLevelVisible && !_isCovering && NetworkManager.IsInRoom && NetworkManager.Room is not null;
+
+    /// <summary>
+    /// While this scene is shown: the scene a partner has already moved on to (the room's record of
+    /// each player's level), else null.
+    /// </summary>
+    public string? PartnerAheadLevel
+    {
+        get
+        {
+            if (!_isLevelVisible || _isCovering || !NetworkManager.IsInRoom || NetworkManager.Room is not { } room)
+                return null;
+            var sceneName = SceneManager.ActiveScene.Name;
+            foreach (var (sessionId, entry) in room.State.players)
+            {
+                if (sessionId == room.SessionId || entry is null || string.IsNullOrEmpty(entry.level))
+                    continue;
+                if (entry.level != sceneName)
+                    return entry.level;
+            }
+
+            return null;
+        }
+    }
+
     public void MoveToLevel(LoadableLevel level)
     {
         if (_isCovering)

@@ -4,6 +4,7 @@ using Brellin.Engine.Core;
 using Brellin.Engine.Input;
 using Brellin.Engine.Rendering;
 using Brellin.Engine.Scenes;
+using Brellin.LanguageUtils;
 using Brellin.Localization;
 using Brellin.UI;
 
@@ -207,7 +208,48 @@ public static class SceneKit
         var animator = cover.AddComponent<Animator>();
         animator.Controller = controller;
         switcher.mainAnimator = animator;
+        PartnerNotices(cover, switcher);
         return animator;
+    }
+
+    public const string WaitingForPartnerKey = "UI_LOBBY_WAITING_FOR_PARTNER";
+    public const string PartnerWentOnKey = "UI_MSG_PARTNER_WENT_ON";
+
+    /// <summary>
+    /// On the cover, the spinner and "Waiting for your partner…" while this device waits; over the
+    /// shown scene, a banner when the partner has already moved on.
+    /// </summary>
+    private static void PartnerNotices(GameObject cover, LevelSwitcher switcher)
+    {
+        var waiting = new GameObject("Waiting", cover.Transform, isUi: true);
+        Stretch(waiting.RectTransform!);
+        var spinner = MenuKit.Picture(waiting, "Spinner", "Menu/spinner", new Vector2(0, 160), new Vector2(260, 260));
+        spinner.AddComponent<Spinner>();
+        var text = Translated(waiting, "Label", WaitingForPartnerKey, new Vector2(0, -140), new Vector2(2600, 160), 84f);
+        text.Color = Paper;
+        waiting.SetActive(false);
+
+        var banner = Box(cover, "PartnerAhead", new Vector2(0, 930), new Vector2(2600, 190));
+        banner.AddComponent<SlicedImage>(f =>
+        {
+            f.Sprite = MenuKit.Art("Menu/panel");
+            f.Border = new Vector4(64, 64, 64, 64);
+            f.BorderScale = MenuKit.CardBorderScale * 0.6f;
+
+            // A notice: the scene under it stays playable.
+            f.RaycastTarget = false;
+        });
+        var note = Translated(banner, "Label", PartnerWentOnKey, Vector2.Zero, new Vector2(2400, 150), 64f);
+        note.Color = Ink;
+        banner.SetActive(false);
+
+        cover.AddComponent<PartnerWaitNotice>(n =>
+        {
+            n.switcher = switcher;
+            n.waiting = waiting;
+            n.partnerAhead = banner;
+        });
+        LanguageFontsSetup.Apply(cover);
     }
 
     private static AnimationClip Hold(string name, Action<float> setter, float value) =>
