@@ -29,6 +29,14 @@ public static class MainScene
         MainSceneViews.Register();
     }
 
+    /// <summary>One sound manager for the whole run: the options of every scene show and change its volumes.</summary>
+    private static SoundManager KeptSoundManager()
+    {
+        var sound = new GameObject("SoundManager").AddComponent<SoundManager>();
+        sound.GameObject.KeepAcrossSceneLoads();
+        return sound;
+    }
+
     public static void Build(Scene scene)
     {
         SceneKit.Camera();
@@ -38,7 +46,7 @@ public static class MainScene
         new GameObject("NetworkManager").AddComponent<NetworkManager>();
         new GameObject("LocalizationManager").AddComponent<LocalizationManager>(m => m.GridName = LocalizationManager.DefaultTable);
         var matchmaker = new GameObject("MatchmakerManager").AddComponent<MatchmakerManager>();
-        var sound = new GameObject("SoundManager").AddComponent<SoundManager>();
+        var sound = SoundManager.Instance ?? KeptSoundManager();
 
         // Without a store account the partner still sees a name.
         NetworkHooks.PlayerName = () => Player.localPlayer?.name ?? LocalPlayerName.Get();

@@ -205,7 +205,7 @@ public sealed class OptionsSound : Component
     protected override void OnEnable()
     {
         Wire();
-        soundManager = GameObject.FindFirstComponent<SoundManager>();
+        soundManager = SoundManager.Instance ?? GameObject.FindFirstComponent<SoundManager>();
         if (soundManager is null)
         {
             Logger.Error(nameof(SoundManager) + " not found, options won't work correctly");

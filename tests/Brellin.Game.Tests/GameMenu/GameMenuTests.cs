@@ -1,5 +1,6 @@
 using Brellin.Level1;
 using Brellin.Engine.Animation;
+using Brellin.Engine.Audio;
 using Brellin.Engine.Core;
 using Brellin.Engine.Diagnostics;
 using Brellin.Engine.Scenes;
@@ -31,6 +32,36 @@ public sealed class GameMenuTests
             GameMenuBuilder.Add(scene, canReturnToLevel1: false);
         });
         return Load(h, "MenuWithoutLevel1View");
+    }
+
+    [Fact]
+    public void The_options_in_a_level_show_and_change_the_volumes_of_the_main_menu()
+    {
+        using var h = new GameHarness();
+        SoundManager.SetTrackVolume(SoundTrack.Music, 0.6f);
+        var menu = Load(h, "Level2");
+        Assert.NotNull(SoundManager.Instance);
+
+        menu.OpenMenu();
+        menu.ShowOptions();
+        h.Engine.Tick(2);
+        Assert.Equal(0, h.Count(LogLevel.Error, "not found"));
+        var sound = GameObject.FindFirstComponent<OptionsSound>()!;
+        Assert.Equal("60 %", sound.musicVolumeSlider!.valueLabel!.Text);
+        Assert.Equal("100 %", sound.sfxVolumeSlider!.valueLabel!.Text);
+
+        sound.musicVolumeSlider.StepDown();
+        h.Engine.Tick();
+        Assert.Equal(0.5f, SoundManager.TrackVolume(SoundTrack.Music), 0.001f);
+        Assert.Equal("50 %", sound.musicVolumeSlider.valueLabel.Text);
+
+        // Back in the main menu, the same manager and the changed value.
+        var kept = SoundManager.Instance;
+        SceneManager.LoadSceneNow("Main");
+        h.Engine.Tick();
+        Assert.Same(kept, SoundManager.Instance);
+        Assert.Single(GameObject.FindComponents<SoundManager>(includeInactive: true));
+        Assert.Equal(0.5f, SoundManager.TrackVolume(SoundTrack.Music), 0.001f);
     }
 
     [Fact]
