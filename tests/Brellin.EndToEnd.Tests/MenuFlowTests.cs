@@ -35,8 +35,8 @@ public sealed class MenuFlowTests
             await client.Click("Canvas/MainMenu/PlayCoopButton");
             await client.Click("Canvas/PlayCoop/JoinButton");
             await client.Click("Canvas/JoinGamePrompt/PasteButton");
-            // The field shows capitals; the join itself keeps only the letters and digits.
-            await client.WaitText("Canvas/JoinGamePrompt/CodeField/Text", "XY 7-8");
+            // The field keeps the code's letters and digits only, in capitals.
+            await client.WaitText("Canvas/JoinGamePrompt/CodeField/Text", "XY78");
         });
     }
 }

@@ -50,6 +50,9 @@ public sealed class JoinButtonHandler : Component
 {
     public const int CodeLength = 6;
 
+    /// <summary>A code as the matchmaker makes them (no 0, 1, I or O, which read alike).</summary>
+    public const string CodePlaceholder = "ABC234";
+
     public MainMenuHandler? mainMenuHandler;
 
     // GUI References
@@ -87,7 +90,17 @@ public sealed class JoinButtonHandler : Component
     {
         if (accessCodeInputField != null)
         {
-            accessCodeInputField.Text = Clipboard.GetText();
+            var code = SanitizeCode(Clipboard.GetText());
+            accessCodeInputField.Text = code.Length > CodeLength ? code[..CodeLength] : code;
+        }
+    }
+
+    /// <summary>Each visit to the prompt starts with an empty field, not the last code typed.</summary>
+    protected override void OnEnable()
+    {
+        if (accessCodeInputField != null)
+        {
+            accessCodeInputField.Text = string.Empty;
         }
     }
 

@@ -193,21 +193,25 @@ public static class MainScene
         MenuKit.TitledCard(panel, new Vector2(2600, 1500), "UI_JOIN_TITLE", menu.GoToPlayCoop);
         MenuKit.Text(panel, "Hint", "UI_JOIN_ENTER_CODE", new Vector2(0, 300), new Vector2(2200, 120), 72f);
 
-        // Room for a pasted code with blanks and hyphens; the join keeps only letters and digits.
+        // The field takes the code's letters and digits only, six at most: a pasted "ab 12-c9" reads "AB12C9".
         var fieldGo = SceneKit.Box(panel, "CodeField", new Vector2(-220, 60), new Vector2(1500, 240));
         fieldGo.AddComponent<SlicedImage>(s =>
         {
             s.Sprite = MenuKit.Art("Menu/panel");
             s.Color = Color.FromHex("#f7f1e3");
         });
-        var field = fieldGo.AddComponent<Engine.Input.TextInputField>(f => f.CharacterLimit = 32);
+        var field = fieldGo.AddComponent<Engine.Input.TextInputField>(f =>
+        {
+            f.CharacterLimit = JoinButtonHandler.CodeLength;
+            f.CharacterFilter = char.IsAsciiLetterOrDigit;
+        });
         var text = MenuKit.Fixed(fieldGo, "Text", string.Empty, Vector2.Zero, new Vector2(1400, 200), 110f);
         text.GameObject.AddComponent<LanguageNeutralText>();
         fieldGo.AddComponent<TextFieldView>(v =>
         {
             v.field = field;
             v.label = text;
-            v.placeholder = "ABC123";
+            v.placeholder = JoinButtonHandler.CodePlaceholder;
             v.upperCase = true;
         });
         var join = panel.AddComponent<JoinButtonHandler>(h =>
@@ -243,8 +247,11 @@ public static class MainScene
         var copied = MenuKit.Text(panel, "CopiedLabel", "UI_LOBBY_COPIED", new Vector2(-1150, 370), new Vector2(1200, 90), 48f);
         copied.Color = SceneKit.Teal;
         copied.GameObject.SetActive(false);
-        copy.Copied += () => ShowBriefly(copied.GameObject);
-        MenuKit.Text(panel, "ShareHint", "UI_LOBBY_SHARE_CODE", new Vector2(-1150, 370), new Vector2(1200, 90), 44f).Color = MenuKit.Muted;
+        var shareHint = MenuKit.Text(panel, "ShareHint", "UI_LOBBY_SHARE_CODE", new Vector2(-1150, 370), new Vector2(1200, 90), 44f);
+        shareHint.Color = MenuKit.Muted;
+
+        // "Copied!" takes the hint's place for a moment rather than being drawn over it.
+        copy.Copied += () => ShowBriefly(copied.GameObject, shareHint.GameObject);
         if (!isHost)
         {
             copyButton.GameObject.SetActive(false);
@@ -369,12 +376,12 @@ public static class MainScene
         return popup;
     }
 
-    private static void ShowBriefly(GameObject label)
+    private static void ShowBriefly(GameObject label, GameObject? inPlaceOf = null)
     {
         label.SetActive(true);
         if (label.GetComponent<HideAfter>() is not { } hide)
         {
-            hide = label.AddComponent<HideAfter>();
+            hide = label.AddComponent<HideAfter>(h => h.inPlaceOf = inPlaceOf);
         }
 
         hide.Restart(1.5f);

@@ -38,8 +38,40 @@ public sealed class JoinCodeFieldTests
 
         view.field.Text = string.Empty;
         h.Engine.Tick();
-        Assert.Equal("ABC123", view.label.Text);
+        Assert.Equal(JoinButtonHandler.CodePlaceholder, view.label.Text);
         Assert.Equal(view.placeholderColor, view.label.Color);
         Assert.Equal(view.placeholderColor, placeholderColor);
+    }
+
+    [Fact]
+    public void The_placeholder_uses_only_characters_that_codes_are_made_of()
+    {
+        Assert.Equal(JoinButtonHandler.CodeLength, JoinButtonHandler.CodePlaceholder.Length);
+        Assert.All(JoinButtonHandler.CodePlaceholder, c => Assert.Contains(c, Brellin.Server.Matchmaker.InvitationCode.Alphabet));
+    }
+
+    [Theory]
+    [InlineData("ab12c9xy", "AB12C9")]
+    [InlineData("ab 12-c9", "AB12C9")]
+    [InlineData("k7-p", "K7P")]
+    public void Typing_keeps_the_first_six_letters_and_digits_and_a_new_visit_starts_empty(string typed, string shown)
+    {
+        using var h = new GameHarness();
+        SceneManager.LoadSceneNow("Main");
+        h.Engine.Tick();
+        var menu = GameObject.FindFirstComponent<MainMenuHandler>()!;
+        menu.GoToJoinGamePrompt();
+        h.Engine.Tick();
+        var view = GameObject.FindObject("Canvas/JoinGamePrompt/CodeField")!.GetComponent<TextFieldView>()!;
+        view.field!.Focus();
+        h.Engine.Input.Type(typed);
+        h.Engine.Tick(2);
+        Assert.Equal(shown, view.field.Text.ToUpperInvariant());
+
+        menu.GoToPlayCoop();
+        h.Engine.Tick();
+        menu.GoToJoinGamePrompt();
+        h.Engine.Tick();
+        Assert.Equal(string.Empty, view.field.Text);
     }
 }

@@ -34,10 +34,14 @@ public sealed class MenuMusic : Component
 /// <summary>Deactivates its object a while after <see cref="Restart"/>.</summary>
 public sealed class HideAfter : Component
 {
+    /// <summary>Hidden while this object shows, and shown again after it.</summary>
+    public GameObject? inPlaceOf;
+
     private RoutineHandle? _routine;
 
     public void Restart(float seconds)
     {
+        inPlaceOf?.SetActive(false);
         if (_routine != null)
         {
             StopRoutine(_routine);
@@ -50,5 +54,6 @@ public sealed class HideAfter : Component
     {
         yield return new WaitSecondsUnscaled(seconds);
         GameObject.SetActive(false);
+        inPlaceOf?.SetActive(true);
     }
 }
