@@ -32,6 +32,9 @@ internal static class Program
         // The player's settings, save point and logs live in their config folder, whichever game folder runs.
         ConfigDirectory.AdoptEarlierSettings();
         var config = ConfigDirectory.Resolve();
+
+        // A second window on this machine keeps settings of its own (language, name, volumes).
+        using var settings = Brellin.Engine.Settings.SettingsProfile.Claim(config);
         var logFile = FileLogSink.Open(ConfigDirectory.Logs(config));
         if (logFile is not null) EngineLog.AddSink(logFile);
         try

@@ -154,5 +154,33 @@ public sealed class SettingsTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_second_running_copy_gets_a_folder_of_its_own_seeded_from_the_first()
+    {
+        var root = Path.Combine(_h.TempDirectory, "profiles");
+        Directory.CreateDirectory(root);
+        File.WriteAllText(Path.Combine(root, SettingsStore.FileName), "{\"Language\":\"fr-FR\"}");
+
+        using (var first = SettingsProfile.Claim(root))
+        {
+            Assert.Equal(root, first.Directory);
+            Assert.Equal(Path.Combine(root, SettingsStore.FileName), SettingsStore.DefaultPath());
+            using var second = SettingsProfile.Claim(root);
+            Assert.Equal(Path.Combine(root, "copy-2"), second.Directory);
+            Assert.Equal("fr-FR", new SettingsStore(Path.Combine(second.Directory, SettingsStore.FileName)).GetString("Language"));
+
+            // Its own from then on: a change there leaves the first copy's file alone.
+            var own = new SettingsStore(Path.Combine(second.Directory, SettingsStore.FileName));
+            own.SetString("Language", "ja-JP");
+            own.Save();
+            own.Flush();
+            Assert.Equal("fr-FR", new SettingsStore(Path.Combine(root, SettingsStore.FileName)).GetString("Language"));
+        }
+
+        // Once the first copy has closed, the next one takes the usual folder again.
+        using var later = SettingsProfile.Claim(root);
+        Assert.Equal(root, later.Directory);
+    }
+
     private string StoredSettings_Path() => Path.Combine(_h.TempDirectory, "settings.json");
 }

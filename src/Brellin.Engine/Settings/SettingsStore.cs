@@ -27,8 +27,11 @@ public sealed class SettingsStore
 
     public string FilePath { get; }
 
-    /// <summary>settings.json in the player's config folder (see <see cref="ConfigDirectory"/>).</summary>
-    public static string DefaultPath() => Path.Combine(ConfigDirectory.Resolve(), FileName);
+    /// <summary>settings.json in this copy's settings folder: the one it claimed, else the player's config folder (see <see cref="ConfigDirectory"/>).</summary>
+    public static string DefaultPath() => Path.Combine(SettingsProfile.ClaimedDirectory ?? UnclaimedDirectory(), FileName);
+
+    /// <summary>Where the settings folder is when no running copy has claimed one.</summary>
+    public static string UnclaimedDirectory() => ConfigDirectory.Resolve();
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 

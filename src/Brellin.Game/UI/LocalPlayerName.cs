@@ -14,14 +14,32 @@ public static class LocalPlayerName
 
     public static string Get()
     {
-        var stored = StoredSettings.GetString(SettingKey, string.Empty);
-        var chosen = !string.IsNullOrWhiteSpace(stored) ? stored : Environment.GetEnvironmentVariable(Variable);
+        var stored = Clean(StoredSettings.GetString(SettingKey, string.Empty));
+        var chosen = IsValid(stored) ? stored : Environment.GetEnvironmentVariable(Variable);
         if (string.IsNullOrWhiteSpace(chosen))
         {
             chosen = Environment.UserName;
         }
 
         return Clean(chosen);
+    }
+
+    /// <summary>A name the partner can read: at least one letter or digit once cleaned.</summary>
+    public static bool IsValid(string? cleaned) => !string.IsNullOrEmpty(cleaned) && cleaned.Any(char.IsLetterOrDigit);
+
+    /// <summary>Stores the cleaned name when it is valid; false (and nothing stored) otherwise.</summary>
+    public static bool TrySet(string? raw, out string stored)
+    {
+        stored = Clean(raw);
+        if (!IsValid(stored))
+        {
+            stored = Get();
+            return false;
+        }
+
+        StoredSettings.SetString(SettingKey, stored);
+        StoredSettings.Save();
+        return true;
     }
 
     /// <summary>Printable characters only, blanks collapsed, at most <see cref="MaxLength"/> characters.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using Brellin.Engine.Audio;
 using Brellin.Engine.Core;
+using Brellin.Engine.Input;
 using Brellin.Engine.Platform;
 using Brellin.Engine.Rendering;
 using Brellin.Engine.Routines;
@@ -339,5 +340,64 @@ public sealed class OptionsLanguage : Component
         {
             languageLabel.Text = LocalizationManager.Translate("UI_LANGUAGE_NAME");
         }
+    }
+}
+
+/// <summary>
+/// The name row: the name the partner sees in the lobby. A typed name is cleaned and kept when it
+/// has a letter or digit (on Enter or when the field loses focus); otherwise the stored one comes back
+/// and the row says why.
+/// </summary>
+public sealed class OptionsPlayerName : Component
+{
+    public TextInputField? nameField;
+
+    /// <summary>Shown after a refused name, until the next change.</summary>
+    public GameObject? invalidNote;
+
+    private bool _wired;
+
+    /// <summary>Keeps the field's name if it is valid; true when it was kept.</summary>
+    public bool Commit()
+    {
+        if (nameField is null)
+        {
+            return false;
+        }
+
+        var kept = LocalPlayerName.TrySet(nameField.Text, out var stored);
+        nameField.Text = stored;
+        invalidNote?.SetActive(!kept);
+        if (kept)
+        {
+            Logger.Info("Player name changed");
+        }
+
+        return kept;
+    }
+
+    protected override void OnEnable()
+    {
+        if (nameField is null)
+        {
+            return;
+        }
+
+        if (!_wired)
+        {
+            _wired = true;
+            nameField.Submitted += _ => Commit();
+            nameField.FocusChanged += focused =>
+            {
+                if (!focused)
+                {
+                    Commit();
+                }
+            };
+            nameField.ValueChanged += _ => invalidNote?.SetActive(false);
+        }
+
+        nameField.Text = LocalPlayerName.Get();
+        invalidNote?.SetActive(false);
     }
 }

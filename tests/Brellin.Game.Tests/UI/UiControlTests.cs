@@ -115,6 +115,39 @@ public sealed class UiControlTests
     public void A_volume_bar_maps_the_pointer_to_zero_to_one(float x, float expected) =>
         Assert.Equal(expected, VolumeSlider.ValueAt(x, new Rect(-400, -35, 800, 70)), 0.0001f);
 
+    [Theory]
+    [InlineData("  Ann \t  Lee ", true, "Ann Lee")]
+    [InlineData("Zoë_7", true, "Zoë_7")]
+    [InlineData("  - . -  ", false, "Sam")]
+    [InlineData("", false, "Sam")]
+    public void The_name_typed_in_the_options_is_cleaned_kept_and_sent_to_the_lobby_or_refused_with_a_note(string typed, bool kept, string name)
+    {
+        using var h = new GameHarness();
+        StoredSettings.SetString(LocalPlayerName.SettingKey, "Sam");
+        var menu = OpenOptions(h);
+        var row = GameObject.FindFirstComponent<OptionsPlayerName>()!;
+        Assert.Equal("Sam", row.nameField!.Text);
+
+        row.nameField.Focus();
+        row.nameField.Text = string.Empty;
+        h.Engine.Input.Type(typed);
+        h.Engine.Tick();
+        h.Engine.Input.TapKey(Engine.Input.Key.Enter);
+        h.Engine.Tick(2);
+
+        Assert.Equal(name, LocalPlayerName.Get());
+        Assert.Equal(name, row.nameField.Text);
+        Assert.Equal(!kept, row.invalidNote!.ActiveSelf);
+        Assert.Equal(name, Brellin.Network.NetworkHooks.PlayerName());
+
+        // The next visit shows the kept name.
+        menu.GoToMainMenu();
+        menu.GoToOptions();
+        h.Engine.Tick();
+        Assert.Equal(name, row.nameField.Text);
+        Assert.False(row.invalidNote.ActiveSelf);
+    }
+
     private static MainMenuHandler OpenOptions(GameHarness h)
     {
         SceneManager.LoadSceneNow("Main");

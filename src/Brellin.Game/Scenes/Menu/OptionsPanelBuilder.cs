@@ -16,13 +16,18 @@ public static class OptionsPanelBuilder
         var panel = SceneKit.Panel(canvas, "Options");
         MenuKit.TitledCard(panel, new Vector2(3000, 1900), "UI_OPTIONS_TITLE", back);
 
-        float y = 540;
-        GameObject Row(string name, string key, string icon)
+        // One row under the other with no gaps; a group's icon stands on its first row only.
+        float y = 500;
+        GameObject Row(string name, string key, string? icon)
         {
             var row = SceneKit.Box(panel, name, new Vector2(0, y), new Vector2(2500, 200));
-            MenuKit.Picture(row, "Icon", icon, new Vector2(-1150, 0), new Vector2(110, 110));
+            if (icon is not null)
+            {
+                MenuKit.Picture(row, "Icon", icon, new Vector2(-1150, 0), new Vector2(110, 110));
+            }
+
             MenuKit.Text(row, "Caption", key, new Vector2(-560, 0), new Vector2(1000, 120), 60f, TextAlignment.Left);
-            y -= 230;
+            y -= 215;
             return row;
         }
 
@@ -71,21 +76,44 @@ public static class OptionsPanelBuilder
         var sound = panel.AddComponent<OptionsSound>(o =>
         {
             o.musicVolumeSlider = Slider(Row("MusicVolume", "UI_OPTIONS_MUSIC_VOLUME", "Menu/icon_speaker"));
-            o.sfxVolumeSlider = Slider(Row("SfxVolume", "UI_OPTIONS_SFX_VOLUME", "Menu/icon_speaker"));
+            o.sfxVolumeSlider = Slider(Row("SfxVolume", "UI_OPTIONS_SFX_VOLUME", null));
         });
 
         var graphics = panel.AddComponent<OptionsGraphics>();
         var resolutionRow = Row("Resolution", "UI_OPTIONS_RESOLUTION", "Menu/icon_gear");
         graphics.resolutionLabel = Stepper(resolutionRow, graphics.SelectPrevResolution, graphics.SelectNextResolution);
-        var modeRow = Row("WindowMode", "UI_OPTIONS_WINDOW_MODE", "Menu/icon_gear");
+        var modeRow = Row("WindowMode", "UI_OPTIONS_WINDOW_MODE", null);
         graphics.videoModeButtonLabel = Stepper(modeRow, graphics.SelectPrevVideoMode, graphics.SelectNextVideoMode, "UI_WINDOW_MODE_WINDOWED").GameObject.GetComponent<TranslatedLabel>();
         graphics.rowsToHideOnMobile = [resolutionRow, modeRow];
-        var apply = MenuKit.Button(panel, "ApplyButton", "UI_BUTTON_APPLY", new Vector2(540, -350), graphics.Apply, new Vector2(600, 160), 56f);
-        graphics.applyButton = apply.GameObject;
 
         var language = panel.AddComponent<OptionsLanguage>();
-        y = -600;
         language.languageLabel = Stepper(Row("Language", "UI_OPTIONS_LANGUAGE", "Menu/icon_globe"), language.SelectPrevLanguage, language.SelectNextLanguage);
+
+        var nameRow = Row("PlayerName", "UI_OPTIONS_PLAYER_NAME", null);
+        var fieldGo = SceneKit.Box(nameRow, "NameField", new Vector2((leftControl + rightControl) / 2, 0), new Vector2(rightControl - leftControl + controlSize, 150));
+        fieldGo.AddComponent<SlicedImage>(f =>
+        {
+            f.Sprite = MenuKit.Art("Menu/panel");
+            f.Color = Color.FromHex("#f7f1e3");
+        });
+        var nameField = fieldGo.AddComponent<Engine.Input.TextInputField>(f => f.CharacterLimit = LocalPlayerName.MaxLength);
+        var nameText = MenuKit.Fixed(fieldGo, "Text", string.Empty, Vector2.Zero, new Vector2(rightControl - leftControl, 120), 56f);
+        fieldGo.AddComponent<TextFieldView>(v =>
+        {
+            v.field = nameField;
+            v.label = nameText;
+        });
+        var invalid = MenuKit.Text(nameRow, "InvalidNote", "UI_OPTIONS_PLAYER_NAME_INVALID", new Vector2(540, -105), new Vector2(1300, 60), 36f);
+        invalid.Color = Color.FromHex("#9c3b2e");
+        panel.AddComponent<OptionsPlayerName>(n =>
+        {
+            n.nameField = nameField;
+            n.invalidNote = invalid.GameObject;
+        });
+
+        // Under the rows, where it appears only while a display change waits to be applied.
+        var apply = MenuKit.Button(panel, "ApplyButton", "UI_BUTTON_APPLY", new Vector2(540, y - 20), graphics.Apply, new Vector2(600, 160), 56f);
+        graphics.applyButton = apply.GameObject;
         return panel;
     }
 }
