@@ -33,6 +33,26 @@ public sealed class ChooseLevelModalHandler : Component
         _ => 1,
     };
 
+    /// <summary>
+    /// How many starting points, from the first, lead into a level that is built; a point whose
+    /// level is still a stand-in is not offered, nor any after it.
+    /// </summary>
+    public static int PlayableCount()
+    {
+        var playable = 0;
+        for (var number = 1; number <= EntryPoints.Count; number++)
+        {
+            if (Brellin.Scenes.StoryScene.IsPlaceholder("Level" + number.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+                break;
+            playable++;
+        }
+
+        return Math.Max(1, playable);
+    }
+
+    /// <summary>The starting points offered: those reached on this device that are playable.</summary>
+    public static int OfferedCount() => Math.Min(OfferedCount(SaveManager.GetReachedSavePoint()), PlayableCount());
+
     public void Open()
     {
         parent?.SetActive(true);
@@ -51,7 +71,7 @@ public sealed class ChooseLevelModalHandler : Component
 
     protected override void OnEnable()
     {
-        var offered = OfferedCount(SaveManager.GetReachedSavePoint());
+        var offered = OfferedCount();
         GameObject?[] buttons = [level1Button, level2Button, level3Button, level4Button, level5Button];
         for (var i = 0; i < buttons.Length; i++)
         {

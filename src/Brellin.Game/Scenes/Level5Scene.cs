@@ -1,5 +1,3 @@
-using Brellin.Engine.Scenes;
-
 namespace Brellin.Scenes;
 
 /// <summary>The story's level "Level5"; it leads to Cutscene6Outro.</summary>
@@ -7,11 +5,6 @@ public static class Level5Scene
 {
     public const string Name = "Level5";
 
-    public static void Register() => SceneRegistry.Register(Name, Build);
-
-    public static void Build(Scene scene)
-    {
-        StoryScene.Build(scene, Name, LoadableLevel.Cutscene6Outro);
-        GameMenuBuilder.Add(scene);
-    }
+    /// <summary>Not built yet: a stand-in that leads on to the next scene.</summary>
+    public static void Register() => StoryScene.RegisterPlaceholderLevel(Name, 5, LoadableLevel.Cutscene6Outro);
 }

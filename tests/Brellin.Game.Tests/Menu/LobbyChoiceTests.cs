@@ -34,10 +34,47 @@ public sealed class LobbyChoiceTests
     public void The_indicator_reads_the_lobby_s_starting_level_as_a_number(string? startingLevel, int number) =>
         Assert.Equal(number, ChooseLevelIndicatorManager.LevelNumber(startingLevel));
 
+    [Theory]
+    [InlineData(SavePoint.Cutscene5, new string[] { }, 5)]
+    [InlineData(SavePoint.Cutscene5, new[] { "Level2", "Level3", "Level4", "Level5" }, 1)]
+    [InlineData(SavePoint.Cutscene5, new[] { "Level4", "Level5" }, 3)]
+    [InlineData(SavePoint.Cutscene5, new[] { "Level3" }, 2)]
+    [InlineData(SavePoint.Cutscene2, new[] { "Level4" }, 2)]
+    [InlineData(SavePoint.Intro, new[] { "Level2" }, 1)]
+    public void Only_starting_points_that_lead_into_built_levels_are_offered(SavePoint reached, string[] standIns, int offered)
+    {
+        using var h = new GameHarness();
+        using var levels = new BuiltLevels(standIns);
+        SaveManager.TriggerSavePoint(reached);
+        Assert.Equal(offered, ChooseLevelModalHandler.OfferedCount());
+    }
+
+    /// <summary>Every level built but the named stand-ins, for one test; as shipped again afterwards.</summary>
+    private sealed class BuiltLevels : IDisposable
+    {
+        private readonly Dictionary<string, bool> _shipped = [];
+
+        public BuiltLevels(IEnumerable<string> standIns)
+        {
+            foreach (var n in Enumerable.Range(2, 4).Select(n => "Level" + n))
+            {
+                _shipped[n] = Brellin.Scenes.StoryScene.IsPlaceholder(n);
+                Brellin.Scenes.StoryScene.SetPlaceholder(n, standIns.Contains(n));
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var (name, placeholder) in _shipped)
+                Brellin.Scenes.StoryScene.SetPlaceholder(name, placeholder);
+        }
+    }
+
     [Fact]
     public void The_host_panel_offers_only_the_reached_points_and_the_guest_panel_has_no_server_choice()
     {
         using var h = new GameHarness();
+        using var levels = new BuiltLevels([]);
         SaveManager.TriggerSavePoint(SavePoint.Cutscene3);
         SceneManager.LoadSceneNow("Main");
         h.Engine.Tick();

@@ -6,7 +6,11 @@ using Brellin.LanguageUtils;
 namespace Brellin.Scenes;
 
 /// <summary>One thing the game ships that others made, its licence, and the package or file it arrives in.</summary>
-public sealed record Credit(string Name, string Licence, params string[] Sources);
+public sealed record Credit(string Name, string Licence, params string[] Sources)
+{
+    /// <summary>A translated note after the name (what a tool made, where a library comes from).</summary>
+    public string? NoteKey { get; init; }
+}
 
 /// <summary>The people, and everything the game ships that others made, each with its licence.</summary>
 public static class CreditsContent
@@ -16,7 +20,7 @@ public static class CreditsContent
     [
         new(".NET runtime, ASP.NET Core", "MIT"),
         new("raylib, GLFW", "zlib"),
-        new("miniaudio, stb (inside raylib)", "public domain / MIT"),
+        new("miniaudio, stb", "public domain / MIT") { NoteKey = "UI_CREDITS_INSIDE_RAYLIB" },
         new("Raylib-cs", "zlib", "Raylib-cs"),
         new("SkiaSharp, HarfBuzzSharp", "MIT", "SkiaSharp", "SkiaSharp.NativeAssets.Linux.NoDependencies"),
         new("Skia", "BSD 3-Clause"),
@@ -41,9 +45,9 @@ public static class CreditsContent
     /// <summary>Tools that made what ships (sounds, voices) and that test it.</summary>
     public static readonly IReadOnlyList<Credit> Tools =
     [
-        new("SoX: sounds and music", "GPL 2.0"),
-        new("eSpeak NG: voices", "GPL 3.0"),
-        new("xUnit.net, CsCheck: tests", "Apache 2.0"),
+        new("SoX", "GPL 2.0") { NoteKey = "UI_CREDITS_TOOL_SOUNDS" },
+        new("eSpeak NG", "GPL 3.0") { NoteKey = "UI_CREDITS_TOOL_VOICES" },
+        new("xUnit.net, CsCheck", "Apache 2.0") { NoteKey = "UI_CREDITS_TOOL_TESTS" },
     ];
 
     private const float HeadingHeight = 90f;
@@ -71,12 +75,17 @@ public static class CreditsContent
         const float top = 640;
         var people = SceneKit.Box(panel, "People", new Vector2(-1170, -60), new Vector2(900, 1500));
         y = top;
+        // One team made all of it: its name once, then what it did.
+        Heading(people, "UI_CREDITS_MADE_BY", 860);
+        MenuKit.Text(people, "Team", "UI_CREDITS_TEAM_NAME", new Vector2(0, y), new Vector2(860, 70), 48f, TextAlignment.Left);
+        y -= 100;
         foreach (var key in new[] { "UI_CREDITS_DESIGN", "UI_CREDITS_CODE", "UI_CREDITS_ART", "UI_CREDITS_SOUND", "UI_CREDITS_TRANSLATION" })
         {
-            Heading(people, key, 860);
-            Line(people, key + "_Who", "The Brellin team", 860, 44f, SceneKit.Ink, 60);
-            y -= 50;
+            MenuKit.Text(people, key, key, new Vector2(0, y), new Vector2(860, 60), 42f, TextAlignment.Left);
+            y -= 70;
         }
+
+        y -= 40;
 
         MenuKit.Text(people, "Thanks", "UI_CREDITS_THANKS", new Vector2(0, y - 40), new Vector2(860, 100), 58f, TextAlignment.Left).Color = SceneKit.Navy;
 
@@ -87,6 +96,12 @@ public static class CreditsContent
             for (var i = 0; i < entries.Count; i++)
             {
                 Line(column, id + i, entries[i].Name, 1080, 42f, SceneKit.Ink, 54);
+                if (entries[i].NoteKey is { } note)
+                {
+                    MenuKit.Text(column, id + i + "Note", note, new Vector2(0, y), new Vector2(1080, 50), 34f, TextAlignment.Left).Color = SceneKit.Navy;
+                    y -= 50;
+                }
+
                 Line(column, id + i + "Licence", entries[i].Licence, 1080, 34f, MenuKit.Muted, 54);
             }
 
