@@ -9,7 +9,8 @@ public enum LogLevel
     Error,
 }
 
-public sealed record LogEntry(DateTimeOffset Timestamp, LogLevel Level, string Message, Exception? Exception);
+/// <param name="Stamped">The message carries its own time stamp, so a console adds none.</param>
+public sealed record LogEntry(DateTimeOffset Timestamp, LogLevel Level, string Message, Exception? Exception, bool Stamped = false);
 
 public interface ILogSink
 {
@@ -66,9 +67,12 @@ public static class EngineLog
         Write(LogLevel.Error, message, exception);
     }
 
-    public static void Write(LogLevel level, string message, Exception? exception)
+    public static void Write(LogLevel level, string message, Exception? exception) => Write(level, message, exception, stamped: false);
+
+    /// <summary>With <paramref name="stamped"/>, the message already holds its time stamp.</summary>
+    public static void Write(LogLevel level, string message, Exception? exception, bool stamped)
     {
-        var entry = new LogEntry(DateTimeOffset.UtcNow, level, message ?? string.Empty, exception);
+        var entry = new LogEntry(DateTimeOffset.UtcNow, level, message ?? string.Empty, exception, stamped);
         var sinks = s_sinks;
         foreach (var sink in sinks)
         {
@@ -84,23 +88,28 @@ public static class EngineLog
     }
 }
 
-/// <summary>One line per entry on standard error: time, level, message.</summary>
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>
+/// One plain line per entry on standard error, for people: the time (unless the message has its
+/// own), the level and the message, with the rich-text colour tags of log messages taken out.
+/// </summary>
+public sealed class ConsoleLogSink(TextWriter? output = null) : ILogSink
 {
     private static readonly object Gate = new();
 
     public void Write(LogEntry entry)
     {
         ArgumentNullException.ThrowIfNull(entry);
-        var line = string.Create(
-            CultureInfo.InvariantCulture,
-            $"{entry.Timestamp:HH:mm:ss.fff} [{entry.Level}] {entry.Message.ReplaceLineEndings(" ")}");
+        var message = RichText.Plain(entry.Message).ReplaceLineEndings(" ");
+        var line = entry.Stamped
+            ? string.Create(CultureInfo.InvariantCulture, $"{entry.Level}: {message}")
+            : string.Create(CultureInfo.InvariantCulture, $"{entry.Timestamp:HH:mm:ss.fff} {entry.Level}: {message}");
+        var writer = output ?? Console.Error;
         lock (Gate)
         {
-            Console.Error.WriteLine(line);
+            writer.WriteLine(line);
             if (entry.Exception?.StackTrace is { } trace)
             {
-                Console.Error.WriteLine(trace);
+                writer.WriteLine(trace);
             }
         }
     }

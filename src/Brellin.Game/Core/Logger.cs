@@ -252,21 +252,17 @@ public class Logger
 
     private static string TimeStamp() => isEditor ? string.Empty : DateTime.Now.ToString(CultureInfo.CurrentCulture);
 
-    private static void Emit(LogLevel level, string line)
-    {
-        switch (level)
+    // The line carries its own time stamp (or none, in the editor): the console adds no second one.
+    private static void Emit(LogLevel level, string line) => EngineLog.Write(
+        level switch
         {
-            case LogLevel.Warning:
-                EngineLog.Warning(line);
-                break;
-            case LogLevel.Error:
-                EngineLog.Error(line);
-                break;
-            default:
-                EngineLog.Info(line);
-                break;
-        }
-    }
+            LogLevel.Warning => Brellin.Engine.Diagnostics.LogLevel.Warning,
+            LogLevel.Error => Brellin.Engine.Diagnostics.LogLevel.Error,
+            _ => Brellin.Engine.Diagnostics.LogLevel.Info,
+        },
+        line,
+        null,
+        stamped: true);
 
     internal static string? DefaultWebhookAddress()
     {

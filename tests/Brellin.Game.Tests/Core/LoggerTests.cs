@@ -42,6 +42,35 @@ public sealed class LoggerTests : IDisposable
         Logger.FlushStarted += OnFlush;
     }
 
+    [Theory]
+    [InlineData("warn")]
+    [InlineData("log")]
+    [InlineData("info")]
+    public void The_console_shows_plain_lines_with_one_time_stamp(string kind)
+    {
+        Logger.isEditor = false;
+        var console = new StringWriter();
+        EngineLog.SetSinks(new ConsoleLogSink(console));
+        switch (kind)
+        {
+            case "warn":
+                Logger.Warn("Lobby error", new { code = 4212 });
+                break;
+            case "log":
+                Logger.Log("Leaving Lobby");
+                break;
+            default:
+                Logger.Info("Showing level", new { sceneName = "Level1" });
+                break;
+        }
+
+        var line = console.ToString().TrimEnd();
+        Assert.DoesNotContain("<color", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("</color>", line, StringComparison.Ordinal);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(line, @"\d{1,2}:\d{2}:\d{2}"));
+        Assert.Matches(@"^(Info|Warning): \[", line);
+    }
+
     public void Dispose()
     {
         Logger.FlushStarted -= OnFlush;
