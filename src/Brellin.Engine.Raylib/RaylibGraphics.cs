@@ -23,6 +23,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     private int _frames;
     private BlurShader? _blur;
     private EngineRenderTexture? _blurScratch;
+    private EngineRenderTexture? _blurSmall;
 
     private sealed class Upload
     {
@@ -150,6 +151,16 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             CopyTexture(source, destination);
             return;
         }
+        // A smaller destination: shrink first and blur at that size, with the radius shrunk alike.
+        if (destination.Width < source.Width || destination.Height < source.Height)
+        {
+            _blurSmall ??= new EngineRenderTexture("blur small", destination.Width, destination.Height);
+            _blurSmall.SetSize(destination.Width, destination.Height);
+            radius *= destination.Height / (float)source.Height;
+            CopyTexture(source, _blurSmall);
+            source = _blurSmall;
+        }
+
         _blurScratch ??= new EngineRenderTexture("blur scratch", source.Width, source.Height);
         _blurScratch.SetSize(source.Width, source.Height);
         // Large radii take several passes at a wider step instead of a huge kernel.

@@ -23,6 +23,14 @@ public sealed class SceneRenderer
     private int[] _lastOrders = new int[1024];
     private int _lastCount = -1;
     private RenderContext? _context;
+    /// <summary>The blur behind menus is made at the window's size divided by this (1: full size).</summary>
+    public static int BlurResolutionDivisor { get; set; } = 4;
+
+    /// <summary>Under a settled blur, the picture behind it is made again every this many frames.</summary>
+    public static int BlurRefreshFrames { get; set; } = 4;
+
+    private BlurLayer? _blurMadeFor;
+    private int _framesSinceBlur;
     private RenderTexture? _blurSource;
     private RenderTexture? _blurTarget;
     private int _currentClip;
@@ -86,18 +94,36 @@ public sealed class SceneRenderer
             var layer = (BlurLayer)_order[blurAt].Renderer;
             var w = Math.Max(1, (int)window.X);
             var h = Math.Max(1, (int)window.Y);
+            // A blurred picture has no fine detail to lose: it is made at a fraction of the window's
+            // size and stretched back, which costs a small part of a full-size blur every frame.
+            var divisor = Math.Max(1, BlurResolutionDivisor);
             _blurSource ??= new RenderTexture("scene behind blur", w, h);
-            _blurTarget ??= new RenderTexture("scene blurred", w, h);
-            _blurSource.SetSize(w, h);
-            _blurTarget.SetSize(w, h);
-            graphics.PushRenderTarget(_blurSource, Color.Clear);
-            DrawRange(graphics, context, viewport, background, 0, blurAt);
-            graphics.PopRenderTarget();
-            graphics.Blur(_blurSource, _blurTarget, layer.Radius * (viewport.Height / 1080f));
-            var opacity = layer.Color.A * _order[blurAt].Opacity;
+            _blurTarget ??= new RenderTexture("scene blurred", Math.Max(1, w / divisor), Math.Max(1, h / divisor));
+            var opacity = Math.Clamp(layer.Color.A * _order[blurAt].Opacity, 0f, 1f);
+
+            // Under a settled blur the picture behind is made again only every few frames: what moves
+            // there is too soft to show the difference, and the menu costs about what an unblurred
+            // screen does. A fade, a new layer or a new window size makes it at once.
+            var settled = opacity >= 0.999f && ReferenceEquals(layer, _blurMadeFor)
+                && _blurSource.Width == w && _blurSource.Height == h
+                && ++_framesSinceBlur < Math.Max(1, BlurRefreshFrames);
+            if (!settled)
+            {
+                _blurSource.SetSize(w, h);
+                _blurTarget.SetSize(Math.Max(1, w / divisor), Math.Max(1, h / divisor));
+                graphics.PushRenderTarget(_blurSource, Color.Clear);
+                DrawRange(graphics, context, viewport, background, 0, blurAt);
+                graphics.PopRenderTarget();
+                graphics.Blur(_blurSource, _blurTarget, layer.Radius * (viewport.Height / 1080f));
+                _blurMadeFor = layer;
+                _framesSinceBlur = 0;
+            }
+
             BeginClips(graphics, viewport);
-            FullScreen(graphics, _blurSource, window, 1f);
-            FullScreen(graphics, _blurTarget, window, Math.Clamp(opacity, 0f, 1f));
+
+            // The sharp picture shows only while the blur fades in or out.
+            if (opacity < 0.999f) FullScreen(graphics, _blurSource, window, 1f);
+            FullScreen(graphics, _blurTarget, window, opacity);
             layer.Draw(context, _order[blurAt].Opacity);
             EndClips(graphics);
             start = blurAt + 1;
@@ -105,6 +131,7 @@ public sealed class SceneRenderer
         }
         else
         {
+            _blurMadeFor = null;
             DrawRange(graphics, context, viewport, background, 0, _order.Count);
         }
 

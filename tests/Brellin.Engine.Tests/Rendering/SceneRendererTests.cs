@@ -193,6 +193,39 @@ public class SceneRendererTests
     }
 
     [Fact]
+    public void A_settled_blur_is_made_small_and_again_only_every_few_frames_but_at_once_while_it_fades()
+    {
+        using var f = new RenderFixture();
+        RenderFixture.Sprite("behind");
+        var blur = new GameObject("blur", isUi: true);
+        var layer = blur.AddComponent<BlurLayer>();
+        var made = new List<bool>();
+        for (var i = 0; i < 2 * SceneRenderer.BlurRefreshFrames; i++)
+        {
+            f.Frame();
+            var call = f.Graphics.Commands.SingleOrDefault(c => c.Kind == DrawKind.Blur);
+            made.Add(call.Kind == DrawKind.Blur);
+            if (call.Kind == DrawKind.Blur)
+            {
+                Assert.Equal(call.Texture!.Width / SceneRenderer.BlurResolutionDivisor, call.Target!.Width);
+                Assert.Equal(call.Texture.Height / SceneRenderer.BlurResolutionDivisor, call.Target.Height);
+            }
+
+            // The picture is drawn every frame, made or kept.
+            Assert.Contains(f.Graphics.Commands, c => c.Kind == DrawKind.Quad && c.Texture is RenderTexture { Name: "scene blurred" });
+        }
+
+        Assert.Equal(2, made.Count(m => m));
+        Assert.True(made[0] && made[SceneRenderer.BlurRefreshFrames]);
+
+        // Fading: every frame shows what is behind it now.
+        layer.Color = layer.Color.WithAlpha(0.5f);
+        f.Frame();
+        f.Frame();
+        Assert.Contains(f.Graphics.Commands, c => c.Kind == DrawKind.Blur);
+    }
+
+    [Fact]
     public void The_software_cursor_draws_last_with_its_hotspot_on_the_pointer()
     {
         using var f = new RenderFixture();
