@@ -162,6 +162,12 @@ public sealed class TextInputField : Component, IPointerClickHandler
 
     private void SetText(string value, bool notify)
     {
+        // Text set from code obeys the same filter as typed text.
+        if (CharacterFilter is { } filter && value.Any(c => !filter(c)))
+        {
+            value = new string([.. value.Where(filter)]);
+        }
+
         if (CharacterLimit > 0 && value.Length > CharacterLimit)
         {
             value = value[..CharacterLimit];

@@ -48,7 +48,7 @@ public sealed class PlayCoopController : Component
         if (step == 0)
         {
             mainMenuHandler?.GoToMainMenu();
-            ShowButtons(back: true, next: steps.Count > 1);
+            ShowButtons(back: false, next: steps.Count > 1);
             return;
         }
 
@@ -76,7 +76,7 @@ public sealed class PlayCoopController : Component
             Show(steps[step], forward: true);
         }
 
-        ShowButtons(back: true, next: step + 1 < steps.Count);
+        ShowButtons(back: step > 0, next: step + 1 < steps.Count);
     }
 
     private bool ButtonsShown() => nextButton?.ActiveSelf != false || backButton?.ActiveSelf != false;
@@ -91,7 +91,9 @@ public sealed class PlayCoopController : Component
         yield return new WaitSeconds(ShowDelaySeconds);
         step += direction;
         Show(steps[step], forward);
-        ShowButtons(back: true, next: step + 1 < steps.Count);
+
+        // No way back from the first page: the card's own back button leaves the guide.
+        ShowButtons(back: step > 0, next: step + 1 < steps.Count);
     }
 
     private IEnumerator SwitchOffLater(Step old)

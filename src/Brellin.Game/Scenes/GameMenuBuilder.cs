@@ -156,7 +156,8 @@ public static class GameMenuBuilder
         chest.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Zoom);
         chest.AddComponent<LockTrigger>().showCurrentLevelView.AddListener(handler.ShowCurrentLevelView);
 
-        LevelButtons.Captioned(view, "ReturnButton", "UI_GAMEMENU_RETURN_TO_ROOM", new Vector2(1500, 960), handler.ShowCurrentLevelView, new Vector2(700, 150)).text!.FontSize = 52f;
+        // Beside the menu button, on plain wall: on the right it covered the cell's window.
+        LevelButtons.Captioned(view, "ReturnButton", "UI_GAMEMENU_RETURN_TO_ROOM", new Vector2(-1260, 960), handler.ShowCurrentLevelView, new Vector2(760, 150)).text!.FontSize = 52f;
         view.SetActive(false);
 
         // The captives speak through the level's bubble; a level without one gets the cell's.

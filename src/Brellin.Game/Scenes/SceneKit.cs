@@ -152,10 +152,11 @@ public static class SceneKit
             f.BorderScale = MenuKit.CardBorderScale;
         });
         MenuKit.Picture(alertPanel, "Icon", "Menu/icon_alert", new Vector2(0, 430), new Vector2(170, 170));
-        var message = Label(alertPanel, "Message", string.Empty, new Vector2(0, 60), new Vector2(1900, 520), 64f);
+        var message = Label(alertPanel, "Message", string.Empty, new Vector2(0, 110), new Vector2(1900, 460), 64f);
         message.Color = Ink;
         message.MinFontSize = 64f * MinFontShare;
-        var confirm = MenuKit.Button(alertPanel, "ConfirmButton", "UI_BUTTON_OK", new Vector2(0, -370), null, new Vector2(700, 180), 68f);
+        // Clear of the card's inner frame line, shadow included.
+        var confirm = MenuKit.Button(alertPanel, "ConfirmButton", "UI_BUTTON_OK", new Vector2(0, -300), null, new Vector2(700, 180), 68f);
         var handler = alert.AddComponent<AlertHandler>();
         handler.text = message;
         handler.confirmButton = confirm;

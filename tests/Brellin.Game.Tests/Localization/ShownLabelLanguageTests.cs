@@ -76,7 +76,8 @@ public sealed partial class ShownLabelLanguageTests
             }
         }
 
-        foreach (var scene in SceneRegistry.Names.Where(n => n != Brellin.Scenes.Gallery.GalleryScene.Name))
+        // The scenes a player reaches (other tests register scenes of their own).
+        foreach (var scene in GameSetup.StoryScenes.Prepend(Brellin.Scenes.LoadingScene.Name).Prepend(GameSetup.FirstScene))
         {
             LocalizationManager.ChangeLanguage(language.i);
             SceneManager.LoadSceneNow(scene);

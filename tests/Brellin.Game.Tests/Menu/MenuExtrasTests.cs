@@ -46,16 +46,19 @@ public sealed class MenuExtrasTests
     }
 
     [Fact]
-    public void Back_goes_one_step_back_and_from_the_first_step_to_the_main_menu()
+    public void Back_goes_one_step_back_and_from_the_first_step_to_the_main_menu_and_the_first_step_shows_no_back_arrow()
     {
         using var h = new GameHarness();
         var guide = Guide(h, out var menu);
+        Assert.False(guide.backButton!.ActiveSelf);
         guide.Next();
         h.Engine.TickSeconds(0.7);
+        Assert.True(guide.backButton.ActiveSelf);
 
         guide.Back();
         h.Engine.TickSeconds(0.7);
         Assert.Equal(0, guide.step);
+        Assert.False(guide.backButton.ActiveSelf);
         Assert.True(guide.steps[0].GameObject.ActiveSelf);
         Assert.False(guide.steps[1].GameObject.ActiveSelf);
 
