@@ -19,7 +19,9 @@ public sealed class HostCopyClosesTests
     private static async Task Until(GameClient client, string logText, int seconds = 20)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!(await client.Logs()).Any(l => l.Contains(logText, StringComparison.Ordinal)))
+        // The console output, from the very start: the check for a matchmaker runs before the
+        // control channel collects log lines.
+        while (!client.LogTail(2000).Contains(logText, StringComparison.Ordinal))
         {
             if (DateTime.UtcNow > deadline)
                 throw new ControlException($"{client.Name}: no log line \"{logText}\"");

@@ -40,6 +40,61 @@ public sealed class Level1PlayTests(GameServerFixture server) : IClassFixture<Ga
     }
 
     [Fact]
+    public void The_phone_says_whose_turn_it_is_and_answers_every_refused_press_on_screen_and_with_a_sound()
+    {
+        using var h = new GameHarness();
+        SceneManager.LoadSceneNow("Main");
+        h.Engine.Tick();
+        var code = GameServerFixture.NewCode();
+        h.Await(NetworkManager.Instance!.CreateRoom(server.Endpoint, code, Detective.VavAzu), "the room");
+        var partner = h.Await(Partner.JoinAsync(server.Endpoint, code, Detective.Riru), "the partner");
+        h.RunUntil(() => State.players.Count == 2, "both players in the room");
+        Player.localPlayer!.MoveToLevel(LoadableLevel.Level1);
+        h.RunUntil(() => SceneManager.ActiveScene.Name == Level1Scene.Name, "the cell");
+        h.Await(Partner.ReportLevel(partner, Level1Scene.Name), "the partner's report");
+        h.RunUntil(() => GameObject.FindFirstComponent<LevelSwitcher>()!.IsLevelVisible, "the cover to lift");
+        Click("Canvas/Room/HangingPhone");
+        h.RunUntil(() => GameObject.FindObject(Phone) is not null, "the phone close-up");
+        var phone = GameObject.FindObject(Phone)!.GetComponent<MobileController>()!;
+        var mobile = State.level1.mobile;
+        string Card() => GameObject.FindObject("Canvas/PhoneCloseUp/Panel/RoleCard/Text")?.GetComponent<Brellin.Engine.Rendering.TextLabel>()?.Text ?? "(no role card)";
+        string Text(string key) => Brellin.Localization.LocalizationManager.TranslateFrom(Level1Content.Table, key);
+
+        // VavAzu reads first: this device says so.
+        Assert.Equal(1, mobile.challengedPlayer);
+        h.RunUntil(() => Card() == Text(PhoneRoleLabel.YouReadKey), "\"You read\"");
+
+        // The reader presses: refused, with the shake and its sound, and the reason on screen.
+        var errors = mobile.errorId;
+        Click(Phone + "/Keys/Key5");
+        h.RunUntil(() => mobile.errorId != errors, "the refusal");
+        h.Engine.Tick(2);
+        Assert.True(phone.onErrorFeedback!.IsPlaying);
+        Assert.Contains(phone.onErrorFeedback.Effects, e => e is Brellin.Engine.Feedback.SoundEffect);
+        Assert.Equal(Text(PhoneRoleLabel.NotYourTurnKey), Card());
+
+        // The reason gives way to the role again.
+        h.Engine.TickSeconds(PhoneRoleLabel.RefusalSeconds + 0.5);
+        Assert.Equal(Text(PhoneRoleLabel.YouReadKey), Card());
+
+        // The partner presses a wrong key: the board is dealt again, and this device is told.
+        var wrong = Enumerable.Range(0, 9).First(c => c != Answer(mobile)[0]);
+        errors = mobile.errorId;
+        h.Await(partner.Send("MobileButtonPressedLevel1Command", new Dictionary<string, object?> { ["button"] = (wrong + 1).ToString(CultureInfo.InvariantCulture) }), "the partner's key");
+        h.RunUntil(() => mobile.errorId != errors, "the partner's refusal");
+        h.Engine.Tick(2);
+        Assert.Equal(Text(PhoneRoleLabel.PartnerWrongKey), Card());
+
+        // A won round swaps the roles.
+        var successes = mobile.successId;
+        h.Await(partner.Send("MobileButtonPressedLevel1Command", new Dictionary<string, object?> { ["button"] = (Answer(mobile)[0] + 1).ToString(CultureInfo.InvariantCulture) }), "the partner's right key");
+        h.RunUntil(() => mobile.successId != successes, "the round won");
+        h.Engine.TickSeconds(PhoneRoleLabel.RefusalSeconds + 0.5);
+        Assert.Equal(Text(PhoneRoleLabel.YouPressKey), Card());
+        h.Await(partner.LeaveAsync(), "the partner's leave");
+    }
+
+    [Fact]
     public void Two_players_who_talk_solve_the_phone_and_the_sign_and_open_the_chest_to_Cutscene2()
     {
         using var h = new GameHarness();

@@ -58,12 +58,22 @@ public sealed class MobileController : Component
     /// <summary>Whether the solved routine is running or has run.</summary>
     public bool IsSolving { get; private set; }
 
+    /// <summary>A press refused by the server, with the key of what to tell this player.</summary>
+    public event Action<string>? Refused;
+
+    /// <summary>A refusal this soon after a press here is taken as that press's.</summary>
+    public const double OwnPressSeconds = 2.0;
+
+    private double _lastPressAt = double.NegativeInfinity;
+
     public void ButtonPressed(string button)
     {
         if (!NetworkManager.IsInRoom)
         {
             return;
         }
+
+        _lastPressAt = Brellin.Engine.Timing.Time.UnscaledTime;
 
         BackgroundTask.Run(() => NetworkCommands.MobileButtonPressedLevel1Command(button), "Failed sending a phone key");
     }
@@ -144,6 +154,8 @@ public sealed class MobileController : Component
 
         onErrorFeedback.PlayIfSet();
         StopFlashingSolution();
+        var pressedHere = Brellin.Engine.Timing.Time.UnscaledTime - _lastPressAt < OwnPressSeconds;
+        Refused?.Invoke(PhoneRoleLabel.RefusalKey(pressedHere, IsChallenged, Mobile?.stage ?? 0));
     }
 
     public void OnCorrect()

@@ -25,9 +25,10 @@ public static class PhoneBuilder
         var zoom = CloseUpBuilder.Build("PhoneCloseUp", canvas, new CloseUpLook(), out var panel);
         var body = Level1Content.Picture(panel, "PhoneBody", "phone-closeup", new Vector2(0, -40), new Vector2(1300, 1900), hit: false);
         Pills(body);
+        var role = RoleCard(panel);
         foreach (var detective in new[] { Detective.VavAzu, Detective.Riru })
         {
-            Screen(body, detective, zoom);
+            Screen(body, detective, zoom).Refused += role.ShowRefusal;
         }
 
         opener = Level1Content.Picture(canvas, "HangingPhone", "phone-hanging", new Vector2(-1150, 330), new Vector2(260, 620));
@@ -55,7 +56,23 @@ public static class PhoneBuilder
         });
     }
 
-    private static void Screen(GameObject body, Detective detective, ZoomHandler zoom)
+    /// <summary>Beside the phone: this device's role in the round, and why a press was refused.</summary>
+    private static PhoneRoleLabel RoleCard(GameObject panel)
+    {
+        var card = MenuKit.Card(panel, "RoleCard", new Vector2(1280, 420), new Vector2(1000, 360));
+        var text = SceneKit.Translated(card, "Text", PhoneRoleLabel.YouPressKey, Vector2.Zero, new Vector2(880, 300), 72f);
+        text.Color = SceneKit.Ink;
+        var translated = text.GetComponent<Brellin.Localization.TranslatedLabel>()!;
+        translated.Table = Level1Content.Table;
+        Brellin.LanguageUtils.LanguageFontsSetup.Apply(card);
+        return panel.AddComponent<PhoneRoleLabel>(r =>
+        {
+            r.label = translated;
+            r.card = card;
+        });
+    }
+
+    private static MobileController Screen(GameObject body, Detective detective, ZoomHandler zoom)
     {
         var open = Level1Content.Art("cell-open");
         var closed = Level1Content.Art("cell-closed");
@@ -119,5 +136,7 @@ public static class PhoneBuilder
             LevelButtons.On(key, () => phone.ButtonPressed(id));
             key.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
         }
+
+        return phone;
     }
 }
