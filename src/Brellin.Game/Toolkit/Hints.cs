@@ -268,6 +268,9 @@ public sealed class Hints : Component
         {
             intro.Text += AvailableHintsSentence + hints.Count.ToString(CultureInfo.InvariantCulture);
         }
+
+        // The buttons as the first page needs them: no Previous before the first hint.
+        ShowHint(Math.Clamp(visibleHint, -1, hints.Count - 1));
     }
 
     protected override void CopyFrom(Component source)

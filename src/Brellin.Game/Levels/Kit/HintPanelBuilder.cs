@@ -37,6 +37,9 @@ public sealed record HintPanelLayout
 
     /// <summary>A smaller caption so long ones ("Następna wskazówka") stay on one line; null keeps the default.</summary>
     public float? ButtonFontSize { get; init; }
+
+    /// <summary>Where the panel's close button sits (its top right corner, say); null for none.</summary>
+    public Vector2? CloseButton { get; init; }
 }
 
 /// <summary>
@@ -101,6 +104,11 @@ public static class HintPanelBuilder
             h.progressContainer = pills;
             h.progressPillTemplate = template;
         });
+        if (layout.CloseButton is { } close)
+        {
+            MenuKit.IconButton(host, "CloseButton", "Menu/icon_cross", close, hints.Hide, 110f);
+        }
+
         host.AddComponent<HintPillRow>(r =>
         {
             r.hints = hints;

@@ -26,6 +26,9 @@ public sealed record LevelHintLook
     public required Sprite ButtonIcon { get; init; }
 
     public required Sprite Pill { get; init; }
+
+    /// <summary>Where the panel waits, smaller, while a close-up is open: beside the puzzle, not over it.</summary>
+    public Vector2 AsidePosition { get; init; } = new(-1480, 560);
 }
 
 /// <summary>
@@ -80,7 +83,9 @@ public static class LevelHintPanels
         panel.AddComponent<Image>(i => i.Color = look.Frame);
         SceneKit.Box(panel, "Inside", Vector2.Zero, new Vector2(1480, 880)).AddComponent<Image>(i => i.Color = SceneKit.Navy);
         var body = new GameObject("Body", panel.Transform, isUi: true);
-        SceneKit.Label(panel, "Title", string.Empty, new Vector2(0, 370), new Vector2(1400, 100), 64f).GameObject.AddComponent<TranslatedLabel>().Key = "H_TITLE";
+        var title = SceneKit.Label(panel, "Title", string.Empty, new Vector2(0, 370), new Vector2(1400, 100), 64f).GameObject;
+        title.AddComponent<TranslatedLabel>().Key = "H_TITLE";
+        title.AddComponent<DynamicTranslator>();
         var intro = SceneKit.Box(body, "Intro", new Vector2(0, 90), new Vector2(1400, 420));
 
         // The panel adds the number of hints to the first label of its introduction; a translated
@@ -97,7 +102,10 @@ public static class LevelHintPanels
             NextButton = new Vector2(360, -340),
             ButtonSize = new Vector2(660, 130),
             ButtonFontSize = 54f,
+            CloseButton = new Vector2(670, 370),
         });
+
+        panel.AddComponent<StepAsideForCloseUps>(a => a.asidePosition = look.AsidePosition);
         hints.OnShow.AddListener(() => panel.SetActive(true));
         hints.OnHide.AddListener(() => panel.SetActive(false));
         panel.AddComponent<StartHidden>(s => s.hints = hints);

@@ -154,4 +154,45 @@ public sealed class Level1SceneTests
         static List<string> Texts(Hints panel) =>
             [.. panel.hintIntro!.GetComponentsInChildren<TextLabel>(includeInactive: true).Select(l => l.Text)];
     }
+
+    [Fact]
+    public void A_hint_panel_steps_back_to_its_introduction_closes_with_its_own_button_and_steps_aside_for_a_close_up()
+    {
+        using var h = Open(Detective.VavAzu);
+        GameObject.FindFirstComponent<LevelSwitcher>()!.mainAnimator!.Play("Shown");
+        h.Engine.Tick(2);
+        GameObject.FindObject("Canvas/PhoneHintsButton")!.GetComponent<Brellin.UI.BrellinButton>()!.Click();
+        h.Engine.Tick(2);
+        var hints = GameObject.FindObject("Canvas/PhoneHints")!.GetComponent<Hints>()!;
+        Assert.True(hints.hintsVisible);
+
+        // The introduction offers no way back; the first hint offers one, and it leads back.
+        Assert.False(hints.previousHintButton!.ActiveSelf);
+        hints.ShowNextHint();
+        Assert.True(hints.previousHintButton.ActiveSelf);
+        hints.previousHintButton.GetComponent<Brellin.UI.BrellinButton>()!.Click();
+        h.Engine.Tick();
+        Assert.Equal(-1, hints.visibleHint);
+        Assert.True(hints.hintIntro!.ActiveSelf);
+
+        // An open close-up pushes the panel to the corner, clear of the close-up's picture.
+        var panel = hints.GameObject.RectTransform!;
+        var home = panel.AnchoredPosition;
+        GameObject.FindObject("Canvas/Room/HangingPhone")!.GetComponent<Brellin.UI.BrellinButton>()!.Click();
+        h.Engine.Tick(3);
+        Assert.NotEqual(home, panel.AnchoredPosition);
+        var phone = GameObject.FindObject("Canvas/PhoneCloseUp/Panel/PhoneBody")!.RectTransform!;
+        var panelRight = panel.AnchoredPosition.X + (panel.SizeDelta.X * hints.GameObject.Transform.LocalScale.X / 2);
+        var phoneLeft = phone.Transform.Position.X - (phone.SizeDelta.X / 2);
+        Assert.True(panelRight < phoneLeft, $"the panel ends at {panelRight}, the phone starts at {phoneLeft}");
+        GameObject.FindComponents<ZoomHandler>().First(z => z.IsShown).Hide();
+        h.Engine.TickSeconds(1);
+        Assert.Equal(home, panel.AnchoredPosition);
+
+        // Its own close button shuts it.
+        GameObject.FindObject("Canvas/PhoneHints/CloseButton")!.GetComponent<Brellin.UI.PlainButton>()!.Click();
+        h.Engine.Tick();
+        Assert.False(hints.hintsVisible);
+        Assert.False(hints.GameObject.ActiveSelf);
+    }
 }
