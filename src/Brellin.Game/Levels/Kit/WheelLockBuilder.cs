@@ -41,6 +41,24 @@ public static class WheelLockBuilder
                 SceneKit.Label(item, "Digit", digit, Vector2.Zero, itemSize, layout.DigitFontSize).Color = SceneKit.Ink;
             }
 
+            // A drum: shaded at its top and bottom edge, with an arrow over it, so a wheel reads as
+            // something that turns (a click turns it on, a drag either way).
+            var shade = new Vector2(layout.WheelSize.X, layout.WheelSize.Y * 0.18f);
+            foreach (var (part, y) in new[] { ("ShadeTop", (layout.WheelSize.Y - shade.Y) / 2), ("ShadeBottom", -(layout.WheelSize.Y - shade.Y) / 2) })
+            {
+                SceneKit.Box(wheel, part, new Vector2(0, y), shade).AddComponent<Image>(i =>
+                {
+                    i.Color = SceneKit.Ink.WithAlpha(0.28f);
+                    i.RaycastTarget = false;
+                });
+            }
+
+            // Above the wheel: under it, a level often marks which wheel it is.
+            var arrow = SceneKit.Label(host, "Wheel" + (w + 1).ToString(CultureInfo.InvariantCulture) + "Turns", "\u25B2",
+                layout.FirstWheel + new Vector2(w * layout.Step, (layout.WheelSize.Y / 2) + (layout.DigitFontSize * 0.45f)),
+                new Vector2(layout.WheelSize.X, layout.DigitFontSize * 0.7f), layout.DigitFontSize * 0.5f);
+            arrow.Color = SceneKit.Ochre;
+
             afterWheel?.Invoke(w, wheel);
             var list = wheel.AddComponent<SnapScrollList>(s => s.itemSpacing = layout.DigitHeight);
             wheel.AddComponent<ClickToScrollForward>(c => c.snapScroll = list);

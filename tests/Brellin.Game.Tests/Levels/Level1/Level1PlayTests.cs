@@ -60,6 +60,9 @@ public sealed class Level1PlayTests(GameServerFixture server) : IClassFixture<Ga
         string Card() => GameObject.FindObject("Canvas/PhoneCloseUp/Panel/RoleCard/Text")?.GetComponent<Brellin.Engine.Rendering.TextLabel>()?.Text ?? "(no role card)";
         string Text(string key) => Brellin.Localization.LocalizationManager.TranslateFrom(Level1Content.Table, key);
 
+        // Until the phone works the sign's power lamp stays dark.
+        Assert.Equal(Brellin.Level1.Welcome.SignPowerLight.Dead, GameObject.FindObject("Canvas/Room/WelcomeSign/PowerLight/Lamp")!.GetComponent<Brellin.Engine.Rendering.Image>()!.Color);
+
         // VavAzu reads first: this device says so.
         Assert.Equal(1, mobile.challengedPlayer);
         h.RunUntil(() => Card() == Text(PhoneRoleLabel.YouReadKey), "\"You read\"");

@@ -105,9 +105,16 @@ public static class SignBuilder
         Control(vavAzu, "TurnLeft", "turn", new Vector2(-700, 0), 180f, true, () => controller.MoveLetter(WelcomeSlice.Left));
         Control(vavAzu, "TurnRight", "turn", new Vector2(700, 0), 0f, false, () => controller.MoveLetter(WelcomeSlice.Right));
         var riru = LevelParts.ForDetective(SceneKit.Box(room, "SignControlsRiru", SignCentre + new Vector2(0, -330), new Vector2(1900, 200)), Detective.Riru);
-        Control(riru, "SwapLeft", "swap", new Vector2(-3.5f * SlotSpacing / 1f * 0.5f - 180, 0), 0f, false, () => controller.MoveLetter(WelcomeSlice.Left));
-        Control(riru, "SwapEnds", "swap", new Vector2(0, 0), 0f, false, () => controller.MoveLetter(WelcomeSlice.Up));
-        Control(riru, "SwapRight", "swap", new Vector2(3.5f * SlotSpacing * 0.5f + 180, 0), 0f, false, () => controller.MoveLetter(WelcomeSlice.Right));
+
+        // Each swap sits on a bracket that reaches up to the two tiles it swaps: the first two,
+        // the last two, and (lower, the whole width) the two ends.
+        Bracket(riru, "SwapLeftTiles", 0, 1, 60f, SceneKit.Ochre);
+        Bracket(riru, "SwapRightTiles", 5, 6, 60f, SceneKit.Ochre);
+        Bracket(riru, "SwapEndsTiles", 0, 6, -40f, SceneKit.Teal);
+        Control(riru, "SwapLeft", "swap", new Vector2(SlotX(0.5f), 60f), 0f, false, () => controller.MoveLetter(WelcomeSlice.Left), 150f);
+        Control(riru, "SwapEnds", "swap", new Vector2(0, -40f), 0f, false, () => controller.MoveLetter(WelcomeSlice.Up), 150f);
+        Control(riru, "SwapRight", "swap", new Vector2(SlotX(5.5f), 60f), 0f, false, () => controller.MoveLetter(WelcomeSlice.Right), 150f);
+        PowerLight(sign);
 
         foreach (var (action, direction) in new[] { ("Up", WelcomeSlice.Up), ("Right", WelcomeSlice.Right), ("Down", WelcomeSlice.Down), ("Left", WelcomeSlice.Left) })
         {
@@ -119,9 +126,52 @@ public static class SignBuilder
         return controller;
     }
 
-    private static void Control(GameObject parent, string name, string art, Vector2 position, float rotation, bool flip, Action onClick)
+    private static float SlotX(float slot) => (slot - 3) * SlotSpacing;
+
+    /// <summary>A bracket under the sign from slot <paramref name="from"/> to <paramref name="to"/>, its bar at <paramref name="y"/>.</summary>
+    private static void Bracket(GameObject parent, string name, int from, int to, float y, Color colour)
     {
-        var control = Level1Content.Picture(parent, name, art, position, new Vector2(190, 190));
+        const float thickness = 14f;
+        const float top = 100f; // the controls' top edge, right under the tiles
+        var bracket = new GameObject(name, parent.Transform, isUi: true);
+        SceneKit.Stretch(bracket.RectTransform!);
+        void Bar(string part, Vector2 centre, Vector2 size) =>
+            SceneKit.Box(bracket, part, centre, size).AddComponent<Image>(i =>
+            {
+                i.Color = colour;
+                i.RaycastTarget = false;
+            });
+        var left = SlotX(from);
+        var right = SlotX(to);
+        Bar("Bar", new Vector2((left + right) / 2, y), new Vector2(right - left + thickness, thickness));
+        Bar("Left", new Vector2(left, (y + top) / 2), new Vector2(thickness, top - y));
+        Bar("Right", new Vector2(right, (y + top) / 2), new Vector2(thickness, top - y));
+    }
+
+    /// <summary>
+    /// The sign's power lamp, dark while the phone is dead and green once it works: the tiles are
+    /// lit either way, so the lamp tells whether the sign listens.
+    /// </summary>
+    private static void PowerLight(GameObject sign)
+    {
+        var housing = SceneKit.Box(sign, "PowerLight", new Vector2(880, 130), new Vector2(84, 84));
+        housing.AddComponent<Image>(i =>
+        {
+            i.Sprite = Level1Content.Art("pill-on");
+            i.Color = SceneKit.Ink;
+            i.RaycastTarget = false;
+        });
+        var lamp = SceneKit.Box(housing, "Lamp", Vector2.Zero, new Vector2(56, 56)).AddComponent<Image>(i =>
+        {
+            i.Sprite = Level1Content.Art("pill-on");
+            i.RaycastTarget = false;
+        });
+        housing.AddComponent<Brellin.Level1.Welcome.SignPowerLight>(p => p.lamp = lamp);
+    }
+
+    private static void Control(GameObject parent, string name, string art, Vector2 position, float rotation, bool flip, Action onClick, float size = 190f)
+    {
+        var control = Level1Content.Picture(parent, name, art, position, new Vector2(size, size));
         control.Transform.LocalRotation = rotation;
         if (flip)
         {
