@@ -2,6 +2,7 @@ using System.Collections;
 using Brellin.Engine.Assets;
 using Brellin.Engine.Audio;
 using Brellin.Engine.Core;
+using Brellin.Engine.Rendering;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Routines;
 using Brellin.Localization;
@@ -256,6 +257,24 @@ public sealed class SpeechBubbleHandler : Component
     public SpeechActor actor = SpeechActor.Unknown;
     public string _textTagToDisplay = string.Empty;
 
+    /// <summary>The speaker's name on a tab of the speaker's colour, and the bubble's rim in it.</summary>
+    public TextLabel? _speakerName;
+    public Image? _speakerTab;
+    public Image? _rim;
+
+    /// <summary>The bubble's tails are its children named "Tail" and a speaker; only the speaker's shows.</summary>
+    public const string TailPrefix = "Tail";
+
+    /// <summary>Each speaker's own colour, the same wherever they speak.</summary>
+    public static Color SpeakerColour(SpeechActor a) => a switch
+    {
+        SpeechActor.VavAzu => Color.FromHex("#8c6320"),
+        SpeechActor.Riru => Color.FromHex("#3f7f7a"),
+        SpeechActor.Gustav => Color.FromHex("#5e3d24"),
+        SpeechActor.Christopher => Color.FromHex("#b5473a"),
+        _ => Color.FromHex("#3a4560"),
+    };
+
     public void SetText(string textToAdd)
     {
         _textTagToDisplay = textToAdd ?? string.Empty;
@@ -304,6 +323,38 @@ public sealed class SpeechBubbleHandler : Component
     {
         _riruActor?.SetActive(actor == SpeechActor.Riru);
         _vavAzuActor?.SetActive(actor == SpeechActor.VavAzu);
+        var known = actor != SpeechActor.Unknown;
+        if (_speakerName is not null)
+        {
+            _speakerName.Text = known ? actor.ToString() : string.Empty;
+        }
+
+        _speakerTab?.GameObject.SetActive(known);
+        if (_speakerTab is not null)
+        {
+            _speakerTab.Color = SpeakerColour(actor);
+        }
+
+        if (_rim is not null)
+        {
+            _rim.Color = SpeakerColour(actor);
+        }
+
+        // Found by name: a shown bubble is a copy of its template, with tails of its own.
+        foreach (var child in Transform.Children)
+        {
+            var tail = child.GameObject;
+            if (!tail.Name.StartsWith(TailPrefix, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            tail.SetActive(tail.Name == TailPrefix + actor);
+            if (tail.GetComponent<Image>() is { } rimOfTail)
+            {
+                rimOfTail.Color = SpeakerColour(actor);
+            }
+        }
         if (_textTranslator != null)
         {
             _textTranslator.Key = _textTagToDisplay;

@@ -165,6 +165,39 @@ public sealed class SpeechTests : IDisposable
     }
 
     [Fact]
+    public void A_bubble_names_its_speaker_in_the_speaker_s_colour_and_points_its_tail_at_them()
+    {
+        using var h = Kit.Harness();
+        var empty = Path.Combine(h.TempDirectory, "assets");
+        Directory.CreateDirectory(Path.Combine(empty, SpeechBubble.VoicesFolder));
+        Resources.RootPath = empty;
+        SpeechBubble.instance = null;
+        var speech = Brellin.Levels.Kit.CaptiveLine.Build(new Brellin.Levels.Kit.BubbleLayout(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(2000, 380), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1860, 340), 60f)
+        {
+            Tails = new Dictionary<SpeechActor, (System.Numerics.Vector2 At, float Towards)>
+            {
+                [SpeechActor.Gustav] = (new System.Numerics.Vector2(-1000, 0), 180f),
+                [SpeechActor.Christopher] = (new System.Numerics.Vector2(1000, 0), 0f),
+            },
+        });
+        speech.LoadClips([new AudioClip("G_WELCOME", 1f), new AudioClip("C_WELCOME", 1f)]);
+        h.Tick();
+
+        foreach (var (key, speaker, other) in new[] { (SpeechBubbleKeys.G_WELCOME, SpeechActor.Gustav, SpeechActor.Christopher), (SpeechBubbleKeys.C_WELCOME, SpeechActor.Christopher, SpeechActor.Gustav) })
+        {
+            _ = SpeechBubble.Say(key, 2000);
+            h.Tick(2);
+            var bubble = speech.visibleSpeechBubble!.GameObject;
+            Assert.Equal(speaker.ToString(), bubble.Find("Bubble")!.Find("Speaker")!.Find("Name")!.GetComponent<TextLabel>()!.Text);
+            Assert.Equal(SpeechBubbleHandler.SpeakerColour(speaker), bubble.Find("Rim")!.GetComponent<Image>()!.Color);
+            Assert.True(bubble.Find("Tail" + speaker)!.ActiveSelf);
+            Assert.False(bubble.Find("Tail" + other)!.ActiveSelf);
+        }
+
+        Assert.NotEqual(SpeechBubbleHandler.SpeakerColour(SpeechActor.Gustav), SpeechBubbleHandler.SpeakerColour(SpeechActor.Christopher));
+    }
+
+    [Fact]
     public void A_second_line_replaces_the_first_and_both_tasks_complete()
     {
         using var h = Kit.Harness();

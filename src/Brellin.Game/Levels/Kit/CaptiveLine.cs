@@ -8,7 +8,14 @@ using Brellin.Scenes;
 namespace Brellin.Levels.Kit;
 
 /// <summary>Where a speech bubble stands and where its text sits inside it.</summary>
-public sealed record BubbleLayout(Vector2 Position, Vector2 Size, Vector2 TextPosition, Vector2 TextSize, float FontSize);
+public sealed record BubbleLayout(Vector2 Position, Vector2 Size, Vector2 TextPosition, Vector2 TextSize, float FontSize)
+{
+    /// <summary>
+    /// Per speaker, where on the bubble's edge its tail sits (relative to the bubble's centre) and
+    /// the way it points, in degrees (0 right, 90 up, 180 left, 270 down); a speaker not listed gets none.
+    /// </summary>
+    public IReadOnlyDictionary<SpeechActor, (Vector2 At, float Towards)> Tails { get; init; } = new Dictionary<SpeechActor, (Vector2 At, float Towards)>();
+}
 
 /// <summary>
 /// The speech bubble the captives and the detectives speak through: a hidden bubble template
@@ -27,12 +34,35 @@ public static class CaptiveLine
         // The template is a full-view canvas: a bubble appears where its layout puts it.
         var template = SceneKit.Canvas("SpeechBubbleTemplate");
         template.SetActive(false);
+        // Under the bubble: its rim and the tails in the speaker's colour, so the tails' inner
+        // halves hide behind the paper and only their points show.
+        const float rimWidth = 12f;
+        var rim = SceneKit.Box(template, "Rim", layout.Position, layout.Size + new Vector2(2 * rimWidth, 2 * rimWidth)).AddComponent<Image>(i => i.RaycastTarget = false);
+        foreach (var (speaker, (at, towards)) in layout.Tails)
+        {
+            var tail = SceneKit.Box(template, SpeechBubbleHandler.TailPrefix + speaker, layout.Position + at, new Vector2(150, 150));
+            tail.Transform.LocalRotation = towards + 45f;
+            tail.AddComponent<Image>(i => i.RaycastTarget = false);
+            SceneKit.Box(tail, "Fill", Vector2.Zero, new Vector2(150 - (2 * rimWidth), 150 - (2 * rimWidth))).AddComponent<Image>(i =>
+            {
+                i.Color = SceneKit.Paper;
+                i.RaycastTarget = false;
+            });
+            tail.SetActive(false);
+        }
+
         var bubble = SceneKit.Box(template, "Bubble", layout.Position, layout.Size);
         bubble.AddComponent<Image>(i =>
         {
             i.Color = SceneKit.Paper;
             i.RaycastTarget = false;
         });
+
+        // Who speaks: a tab over the bubble's top left corner with the name in white.
+        var tab = SceneKit.Box(bubble, "Speaker", new Vector2((-layout.Size.X / 2) + 260, (layout.Size.Y / 2) + 40), new Vector2(480, 96));
+        var tabImage = tab.AddComponent<Image>(i => i.RaycastTarget = false);
+        var name = SceneKit.Label(tab, "Name", string.Empty, Vector2.Zero, new Vector2(440, 90), 54f);
+        name.Color = SceneKit.Paper;
         var text = SceneKit.Label(bubble, "Text", string.Empty, layout.TextPosition, layout.TextSize, layout.FontSize);
         text.Color = SceneKit.Ink;
         var translator = text.GameObject.AddComponent<TranslatedLabel>(t => t.Table = SpeechTable);
@@ -45,6 +75,9 @@ public static class CaptiveLine
             h.audioSource = source;
             h._riruActor = riru;
             h._vavAzuActor = vavAzu;
+            h._speakerName = name;
+            h._speakerTab = tabImage;
+            h._rim = rim;
         });
 
         return new GameObject("SpeechBubble").AddComponent<SpeechBubble>(s => s.speechBubbleCanvasTemplate = template);

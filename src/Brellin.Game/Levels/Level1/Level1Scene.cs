@@ -29,7 +29,17 @@ public static class Level1Scene
     ];
 
     /// <summary>Where the captives' lines appear: across the middle of the cell.</summary>
-    public static readonly BubbleLayout Bubble = new(new Vector2(0, -180), new Vector2(2000, 380), Vector2.Zero, new Vector2(1860, 340), 60f);
+    /// <summary>Between the captives: its tail points to whichever of them speaks, or down to the detectives.</summary>
+    public static readonly BubbleLayout Bubble = new(new Vector2(0, -180), new Vector2(2000, 380), Vector2.Zero, new Vector2(1860, 340), 60f)
+    {
+        Tails = new Dictionary<SpeechActor, (Vector2 At, float Towards)>
+        {
+            [SpeechActor.Gustav] = (new Vector2(-1000, 60), 180f),
+            [SpeechActor.Christopher] = (new Vector2(1000, 60), 0f),
+            [SpeechActor.VavAzu] = (new Vector2(-500, -190), 270f),
+            [SpeechActor.Riru] = (new Vector2(500, -190), 270f),
+        },
+    };
 
     public static void Register()
     {

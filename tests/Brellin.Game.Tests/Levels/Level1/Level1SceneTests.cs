@@ -111,7 +111,7 @@ public sealed class Level1SceneTests
             Brellin.Levels.Kit.RoomBinding.Feed(null);
         }
 
-        Assert.Equal(19, lines.Count);
+        Assert.Equal(18, lines.Count);
         foreach (var line in lines)
         {
             // A line without a recording would get a silent stand-in, with no file behind it.

@@ -31,9 +31,9 @@ public sealed class PropsTests : IDisposable
     [InlineData(PrisonerName.Gustav, false, false, "G_COMBINATION G_DANGING_DEVICE G_CHAINS_HURT G_HEART_PUNDING G_YELLOW G_MEAL")]
     [InlineData(PrisonerName.Gustav, true, false, "G_COMBINATION G_WELCOME G_CHAINS_HURT G_HEART_PUNDING G_YELLOW G_MEAL")]
     [InlineData(PrisonerName.Gustav, true, true, "G_COMBINATION G_SOMETHING_ON_THE_GROUND G_OPEN_CHEST G_CHAINS_HURT G_HEART_PUNDING G_YELLOW G_MEAL")]
-    [InlineData(PrisonerName.Christopher, false, false, "C_BOX C_HANGING_DEVICE C_CHILLY C_VISIBILITY C_UNSHACKLED")]
-    [InlineData(PrisonerName.Christopher, true, false, "C_BOX C_WELCOME C_CHILLY C_VISIBILITY C_UNSHACKLED")]
-    [InlineData(PrisonerName.Christopher, true, true, "C_BOX C_FLOOR C_OPEN_CHEST C_CHILLY C_VISIBILITY C_UNSHACKLED")]
+    [InlineData(PrisonerName.Christopher, false, false, "C_BOX C_HANGING_DEVICE C_CHILLY C_VISIBILITY")]
+    [InlineData(PrisonerName.Christopher, true, false, "C_BOX C_WELCOME C_CHILLY C_VISIBILITY")]
+    [InlineData(PrisonerName.Christopher, true, true, "C_BOX C_FLOOR C_OPEN_CHEST C_CHILLY C_VISIBILITY")]
     public void A_captive_in_the_cell_picks_lines_by_the_puzzles_progress(PrisonerName name, bool phone, bool sign, string lines)
     {
         At(LoadableLevel.Level1);
@@ -41,6 +41,16 @@ public sealed class PropsTests : IDisposable
         _f.Welcome.solved = sign;
 
         Assert.Equal(lines, string.Join(" ", Prisoner(name).BuildLines()));
+    }
+
+    [Theory]
+    [InlineData(LoadableLevel.Level1, false)]
+    [InlineData(LoadableLevel.Level2, true)]
+    [InlineData(LoadableLevel.Level4, true)]
+    public void Christopher_says_he_is_unshackled_only_once_he_is_out_of_the_cell_s_chains(LoadableLevel level, bool says)
+    {
+        At(level);
+        Assert.Equal(says, Prisoner(PrisonerName.Christopher).BuildLines().Contains(SpeechBubbleKeys.C_UNSHACKLED));
     }
 
     [Fact]

@@ -108,7 +108,8 @@ public sealed class Prisoner : Component, IPointerClickHandler
 
         if (!digits)
         {
-            lines.AddRange(ChristopherGeneral);
+            // "Unshackled" only once he is: in the cell he is still in chains.
+            lines.AddRange(level == LoadableLevel.Level1 ? ChristopherGeneral.Where(k => k != SpeechBubbleKeys.C_UNSHACKLED) : ChristopherGeneral);
         }
 
         return lines;
