@@ -33,25 +33,16 @@ public sealed class ChooseLevelModalHandler : Component
         _ => 1,
     };
 
+    /// <summary>Whether starting point <paramref name="index"/> (0 for the intro) leads into a level that is built.</summary>
+    public static bool IsPlayable(int index) =>
+        index == 0 || !Brellin.Scenes.StoryScene.IsPlaceholder("Level" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     /// <summary>
-    /// How many starting points, from the first, lead into a level that is built; a point whose
-    /// level is still a stand-in is not offered, nor any after it.
+    /// The starting points offered, by index: those this device has reached whose level is built
+    /// (a level still a stand-in is not a place to start). The intro is always among them.
     /// </summary>
-    public static int PlayableCount()
-    {
-        var playable = 0;
-        for (var number = 1; number <= EntryPoints.Count; number++)
-        {
-            if (Brellin.Scenes.StoryScene.IsPlaceholder("Level" + number.ToString(System.Globalization.CultureInfo.InvariantCulture)))
-                break;
-            playable++;
-        }
-
-        return Math.Max(1, playable);
-    }
-
-    /// <summary>The starting points offered: those reached on this device that are playable.</summary>
-    public static int OfferedCount() => Math.Min(OfferedCount(SaveManager.GetReachedSavePoint()), PlayableCount());
+    public static IReadOnlyList<int> Offered() =>
+        [.. Enumerable.Range(0, OfferedCount(SaveManager.GetReachedSavePoint())).Where(IsPlayable)];
 
     public void Open()
     {
@@ -71,11 +62,11 @@ public sealed class ChooseLevelModalHandler : Component
 
     protected override void OnEnable()
     {
-        var offered = OfferedCount();
+        var offered = Offered();
         GameObject?[] buttons = [level1Button, level2Button, level3Button, level4Button, level5Button];
         for (var i = 0; i < buttons.Length; i++)
         {
-            buttons[i]?.SetActive(i < offered);
+            buttons[i]?.SetActive(offered.Contains(i));
         }
 
         // The furthest reached point is the default, once per lobby: coming back from the server
@@ -84,7 +75,7 @@ public sealed class ChooseLevelModalHandler : Component
         if (lobby != null && lobby != _defaultSentFor)
         {
             _defaultSentFor = lobby;
-            Send(EntryPoints[offered - 1]);
+            Send(EntryPoints[offered[^1]]);
         }
     }
 

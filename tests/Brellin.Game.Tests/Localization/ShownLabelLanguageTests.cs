@@ -13,7 +13,8 @@ namespace Brellin.Game.Tests.Localization;
 /// </summary>
 public sealed partial class ShownLabelLanguageTests
 {
-    private static readonly string[] Tables = ["UI", "Level1", "Speech", "Story"];
+    /// <summary>Every shipped table: one folder each under the strings root.</summary>
+    private static string[] Tables => [.. Directory.GetDirectories(StringStore.Root).Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal)];
 
     // Two or more Latin letters in a row: a word, where a fixed label should show none.
     private static readonly Regex LatinWord = LatinWordPattern();

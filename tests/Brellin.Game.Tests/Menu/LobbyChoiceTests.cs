@@ -35,18 +35,18 @@ public sealed class LobbyChoiceTests
         Assert.Equal(number, ChooseLevelIndicatorManager.LevelNumber(startingLevel));
 
     [Theory]
-    [InlineData(SavePoint.Cutscene5, new string[] { }, 5)]
-    [InlineData(SavePoint.Cutscene5, new[] { "Level2", "Level3", "Level4", "Level5" }, 1)]
-    [InlineData(SavePoint.Cutscene5, new[] { "Level4", "Level5" }, 3)]
-    [InlineData(SavePoint.Cutscene5, new[] { "Level3" }, 2)]
-    [InlineData(SavePoint.Cutscene2, new[] { "Level4" }, 2)]
-    [InlineData(SavePoint.Intro, new[] { "Level2" }, 1)]
-    public void Only_starting_points_that_lead_into_built_levels_are_offered(SavePoint reached, string[] standIns, int offered)
+    [InlineData(SavePoint.Cutscene5, new string[] { }, "0 1 2 3 4")]
+    [InlineData(SavePoint.Cutscene5, new[] { "Level2", "Level3", "Level4", "Level5" }, "0")]
+    [InlineData(SavePoint.Cutscene5, new[] { "Level2", "Level4", "Level5" }, "0 2")]
+    [InlineData(SavePoint.Cutscene3, new[] { "Level3" }, "0 1")]
+    [InlineData(SavePoint.Cutscene2, new[] { "Level4" }, "0 1")]
+    [InlineData(SavePoint.Intro, new[] { "Level2" }, "0")]
+    public void Only_starting_points_that_lead_into_built_levels_are_offered(SavePoint reached, string[] standIns, string offered)
     {
         using var h = new GameHarness();
         using var levels = new BuiltLevels(standIns);
         SaveManager.TriggerSavePoint(reached);
-        Assert.Equal(offered, ChooseLevelModalHandler.OfferedCount());
+        Assert.Equal(offered, string.Join(" ", ChooseLevelModalHandler.Offered()));
     }
 
     /// <summary>Every level built but the named stand-ins, for one test; as shipped again afterwards.</summary>
