@@ -645,6 +645,9 @@ public static class Level4Scene
             var go = Picture(beakers, "Beaker" + Level4Content.Symbol(types[k]), "beaker", new Vector2(x, -239), new Vector2(260, 390));
             var symbol = SceneKit.Label(go, "Symbol", Level4Content.Symbol(types[k]), new Vector2(0, 59), new Vector2(117, 91), 70f);
             symbol.Color = SceneKit.Ink;
+
+            // An element's symbol is the same in every language.
+            symbol.GameObject.AddComponent<Brellin.LanguageUtils.LanguageNeutralText>();
             var glide = Feedback(go, "GlideBackFx", new PositionEffect { Target = go.Transform, Duration = 0.3f });
             var type = types[k];
             go.AddComponent<Beaker>(b =>
@@ -679,7 +682,9 @@ public static class Level4Scene
             var cell = new Vector2(-2200 + 20 + ((column - 0.5f) * 240), 880 - 20 - ((row - 0.5f) * 240));
             var n = number.ToString(CultureInfo.InvariantCulture);
             SceneKit.Label(magnified, "N" + n, n, cell + new Vector2(-50, 70), new Vector2(120, 60), 48f).Color = SceneKit.Ink;
-            SceneKit.Label(magnified, "S" + n, symbol, cell + new Vector2(0, -25), new Vector2(220, 120), 96f).Color = SceneKit.Ink;
+            var symbolLabel = SceneKit.Label(magnified, "S" + n, symbol, cell + new Vector2(0, -25), new Vector2(220, 120), 96f);
+            symbolLabel.Color = SceneKit.Ink;
+            symbolLabel.GameObject.AddComponent<Brellin.LanguageUtils.LanguageNeutralText>();
         }
 
         Picture(glassObject, "Frame", "magnifier", new Vector2(0, -100), new Vector2(560, 760), hit: false);
