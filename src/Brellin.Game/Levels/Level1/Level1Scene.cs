@@ -28,8 +28,10 @@ public static class Level1Scene
         (5, Detective.Riru, 4),
     ];
 
-    /// <summary>Where the captives' lines appear: across the middle of the cell.</summary>
-    /// <summary>Between the captives: its tail points to whichever of them speaks, or down to the detectives.</summary>
+    /// <summary>
+    /// Where the captives' lines appear: across the middle of the cell, between the captives, its tail
+    /// pointing to whichever of them speaks, or down to the detectives.
+    /// </summary>
     public static readonly BubbleLayout Bubble = new(new Vector2(0, -180), new Vector2(2000, 380), Vector2.Zero, new Vector2(1860, 340), 60f)
     {
         Tails = new Dictionary<SpeechActor, (Vector2 At, float Towards)>
