@@ -61,10 +61,9 @@ public sealed class MobileController : Component
     /// <summary>A press refused by the server, with the key of what to tell this player.</summary>
     public event Action<string>? Refused;
 
-    /// <summary>A refusal this soon after a press here is taken as that press's.</summary>
-    public const double OwnPressSeconds = 2.0;
-
-    private double _lastPressAt = double.NegativeInfinity;
+    // Presses sent from here and not judged yet: the server judges every key press, in order,
+    // so the next judgement (a success or an error) answers the oldest of them.
+    private int _unjudgedPresses;
 
     public void ButtonPressed(string button)
     {
@@ -73,7 +72,7 @@ public sealed class MobileController : Component
             return;
         }
 
-        _lastPressAt = Brellin.Engine.Timing.Time.UnscaledTime;
+        _unjudgedPresses++;
 
         BackgroundTask.Run(() => NetworkCommands.MobileButtonPressedLevel1Command(button), "Failed sending a phone key");
     }
@@ -154,12 +153,24 @@ public sealed class MobileController : Component
 
         onErrorFeedback.PlayIfSet();
         StopFlashingSolution();
-        var pressedHere = Brellin.Engine.Timing.Time.UnscaledTime - _lastPressAt < OwnPressSeconds;
-        Refused?.Invoke(PhoneRoleLabel.RefusalKey(pressedHere, IsChallenged, Mobile?.stage ?? 0));
+        Refused?.Invoke(PhoneRoleLabel.RefusalKey(TakeJudgedPress(), IsChallenged, Mobile?.stage ?? 0));
+    }
+
+    /// <summary>Whether the judgement just in answers a press from this device.</summary>
+    private bool TakeJudgedPress()
+    {
+        if (_unjudgedPresses == 0)
+        {
+            return false;
+        }
+
+        _unjudgedPresses--;
+        return true;
     }
 
     public void OnCorrect()
     {
+        TakeJudgedPress();
         if (IsActiveAndEnabled)
         {
             onCorrectFeedback.PlayIfSet();
