@@ -47,7 +47,10 @@ internal static class WardBuilder
         {
             var tag = Picture(riru, "BedTag" + bed, "bed-tag", new Vector2(x, -300), new Vector2(260, 90), hit: false);
             Text(tag, "Bed", "L2_CLUE_BED", new Vector2(0, 18), new Vector2(240, 40), 30f, SceneKit.Ink, bed);
-            SceneKit.Label(tag, "Name", name, new Vector2(0, -20), new Vector2(240, 36), 26f).Color = SceneKit.Ink;
+            // A patient's name reads the same in every language.
+            var nameLabel = SceneKit.Label(tag, "Name", name, new Vector2(0, -20), new Vector2(240, 36), 26f);
+            nameLabel.Color = SceneKit.Ink;
+            nameLabel.GameObject.AddComponent<Brellin.LanguageUtils.LanguageNeutralText>();
         }
 
         // The medicine cabinet hangs in both views; only Riru can see through its glass.
