@@ -58,6 +58,9 @@ public sealed class Level5RoomTests : IAsyncLifetime
 
         foreach (var force in new[] { BombDigitsSlice.ForceSolved, PuckBoardSlice.ForceSolved, BombCornersSlice.ForceSolved })
             await vavAzu.Send(force.Type, Options());
+
+        // Two sockets keep no order between them: Riru's hand counts only once the valves are seen solved.
+        await Eventually(() => riru.State.level5.bombCorners.solved, "the valves solved, seen by Riru");
         await riru.Send(GateSlice.ToggleGate.Type, Options(("button", 1L), ("pressed", true)));
         await vavAzu.Send(GateSlice.ToggleGate.Type, Options(("button", 1L), ("pressed", true)));
         await Eventually(() => vavAzu.State.level5.gates.buttons[1] == 2, "both hands on gate 2");
