@@ -43,15 +43,12 @@ public sealed class LobbyChoiceTests
         await host.Click(Lobby.HostPanel + "/StartingLevel/ChooseLevelButton");
         await host.WaitActive(Lobby.HostPanel + "/LevelPopup");
         await host.WaitInactive(Lobby.HostPanel + "/LevelPopup/Level4Button");
-
-        // Level 2 is not built yet: its starting point is not offered, though it was reached.
-        await host.WaitInactive(Lobby.HostPanel + "/LevelPopup/Level2Button");
-        await host.Click(Lobby.HostPanel + "/LevelPopup/Level1Button");
+        await host.Click(Lobby.HostPanel + "/LevelPopup/Level2Button");
         await host.WaitInactive(Lobby.HostPanel + "/LevelPopup");
         await Task.WhenAll(
-            host.WaitText(Lobby.HostPanel + "/StartingLevel/LevelNumber", "Level 1"),
-            guest.WaitText(Lobby.GuestPanel + "/StartingLevel/LevelNumber", "Level 1"),
-            guest.WaitText(Lobby.GuestPanel + "/StartingLevel/LevelName", "The Cell"));
+            host.WaitText(Lobby.HostPanel + "/StartingLevel/LevelNumber", "Level 2"),
+            guest.WaitText(Lobby.GuestPanel + "/StartingLevel/LevelNumber", "Level 2"),
+            guest.WaitText(Lobby.GuestPanel + "/StartingLevel/LevelName", "The Ward"));
 
         // Only the host has the server choice; the pick shows on the host's panel.
         await guest.WaitInactive(Lobby.GuestPanel + "/SelectServerButton");
@@ -67,7 +64,7 @@ public sealed class LobbyChoiceTests
         await host.WaitText(Lobby.HostPanel + "/Server/ServerName", serverName ?? string.Empty);
 
         await host.Click(Lobby.HostPanel + "/StartButton");
-        await Task.WhenAll(host.WaitScene("Cutscene1Intro", 30000), guest.WaitScene("Cutscene1Intro", 30000));
+        await Task.WhenAll(host.WaitScene("Cutscene2", 30000), guest.WaitScene("Cutscene2", 30000));
         Assert.Equal("Riru", (await host.State())["detective"]?.GetValue<string>());
         Assert.Equal("VavAzu", (await guest.State())["detective"]?.GetValue<string>());
     }, new Dictionary<string, string> { ["ReachedSavePoint"] = "Cutscene3" });
