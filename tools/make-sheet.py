@@ -61,12 +61,16 @@ def defs(body, *extra):
     return "<defs>" + "".join(used) + "".join(extra) + "</defs>" if used or extra else ""
 
 
-def svg(name, title, w, h, body, extra_defs=()):
+def svg_at(path, title, w, h, body, extra_defs=()):
     text = (f'<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 {w} {h}" width="{w}" height="{h}">'
             f"<title>{title}</title>{defs(body, *extra_defs)}{body}</svg>\n")
-    with open(os.path.join(OUT, name + ".svg"), "w", encoding="utf-8") as fh:
+    with open(path, "w", encoding="utf-8") as fh:
         fh.write(text)
     return len(text)
+
+
+def svg(name, title, w, h, body, extra_defs=()):
+    return svg_at(os.path.join(OUT, name + ".svg"), title, w, h, body, extra_defs)
 
 
 def shaded(d, fill, texture="weave", extra="", line=LINE):
@@ -688,7 +692,7 @@ def props():
     b += f'<path d="M1010,330h30v30h-30Z" fill="#ffe7a8"/>'
     sizes["car"] = svg("car", "The police car, side on", 1100, 520, b)
     sizes["car-siren"] = svg("car-siren", "The police car's siren lights alone, laid over the car for blinking", 1100, 520,
-                             '<circle cx="513" cy="131" r="90" fill="url(#redGlow)"/><circle cx="587" cy="131" r="90" fill="url(#blueGlow)"/>', (RED_GLOW, BLUE_GLOW))
+                             '<circle cx="513" cy="131" r="170" fill="url(#redGlow)"/><circle cx="587" cy="131" r="170" fill="url(#blueGlow)"/><rect x="478" y="116" width="70" height="30" rx="6" fill="#ff7a66"/><rect x="552" y="116" width="70" height="30" rx="6" fill="#8fc0ff"/>', (RED_GLOW, BLUE_GLOW))
     return sizes
 
 

@@ -12,7 +12,7 @@ public static class StoryArt
 
     public static string Root { get; } = Path.Combine(AppContext.BaseDirectory, "Assets");
 
-    /// <summary>"bg_cell" → Art/Cutscenes/bg_cell.svg; a name with a folder ("Menu/background") is taken from Art as it is.</summary>
+    /// <summary>"bg_hall" → Art/Cutscenes/bg_hall.svg; a name with a folder ("Menu/background") is taken from Art as it is.</summary>
     public static string SpritePath(string name) =>
         Path.Combine(Root, "Art", name.Contains('/', StringComparison.Ordinal) ? name + ".svg" : Path.Combine("Cutscenes", name + ".svg"));
 

@@ -180,7 +180,7 @@ public sealed class CutsceneTests
     public void Seven_pictures_get_a_start_presentation_and_an_eighth_is_shown_without_one()
     {
         using var h = new GameHarness();
-        var picture = new Picture("CS1_P1", 3f, new Layer("bg_cell", Vector2.Zero, new Vector2(3840, 2160))) { Sound = "paper" };
+        var picture = new Picture("CS1_P1", 3f, new Layer("bg_hall", Vector2.Zero, new Vector2(3840, 2160))) { Sound = "paper" };
         var script = new CutsceneScript("EightPictures", LoadableLevel.Level1, "music_story", [.. Enumerable.Repeat(picture, 8)]);
         SceneRegistry.Register(script.Scene, scene => CutsceneBuilder.Build(scene, script));
         var c = Load(h, script.Scene);
@@ -208,7 +208,7 @@ public sealed class CutsceneTests
     public void A_picture_fades_in_and_pushes_in_through_its_own_effects_and_a_skip_finishes_them_at_once()
     {
         using var h = new GameHarness();
-        var picture = new Picture("CS1_P1", 10f, new Layer("bg_cell", Vector2.Zero, new Vector2(3840, 2160))) { Zoom = 1.2f };
+        var picture = new Picture("CS1_P1", 10f, new Layer("bg_hall", Vector2.Zero, new Vector2(3840, 2160))) { Zoom = 1.2f };
         var script = new CutsceneScript("OnePushIn", LoadableLevel.Level1, "music_story", picture, picture, picture);
         SceneRegistry.Register(script.Scene, scene => CutsceneBuilder.Build(scene, script));
         var c = Load(h, script.Scene);
