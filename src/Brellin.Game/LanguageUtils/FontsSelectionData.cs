@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brellin.Engine.Assets;
+using Brellin.Engine.Rendering;
 using Brellin.Localization;
 
 namespace Brellin.LanguageUtils;
@@ -76,6 +77,43 @@ public static class LanguageFonts
         }
 
         return Font.Default;
+    }
+
+    private static Font? s_display;
+    private static string? s_displayRoot;
+
+    /// <summary>
+    /// The display face of titles and headings (Latin and Cyrillic, with the CJK faces behind it);
+    /// the default font when the file is missing. Japanese and Korean headings still take their
+    /// own faces through the table, as every label does.
+    /// </summary>
+    public static Font Display
+    {
+        get
+        {
+            lock (Gate)
+            {
+                if (s_display is null || s_displayRoot != Resources.RootPath)
+                {
+                    s_displayRoot = Resources.RootPath;
+                    s_display = Resources.ResolvePath(DisplayFile) is { } path && File.Exists(path)
+                        ? Font.FromFile(path, "YanoneKaffeesatz-Bold")
+                        : Font.Default;
+                }
+
+                return s_display;
+            }
+        }
+    }
+
+    public const string DisplayFile = "fonts/YanoneKaffeesatz-Bold.otf";
+
+    /// <summary>Sets a title's or heading's label in the display face; call before the language components are added.</summary>
+    public static TextLabel UseDisplayFace(TextLabel label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        label.Font = Display;
+        return label;
     }
 
     private static FontsSelectionData Build()

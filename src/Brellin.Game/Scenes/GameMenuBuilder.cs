@@ -65,7 +65,7 @@ public static class GameMenuBuilder
         // The main menu's card and buttons, so the game looks the same paused as it did at the start.
         var menu = SceneKit.Box(root, "Menu", Vector2.Zero, new Vector2(1400, 1300));
         MenuKit.Card(menu, "Card", Vector2.Zero, new Vector2(1400, 1300));
-        MenuKit.Text(menu, "Title", "UI_GAMEMENU_TITLE", new Vector2(0, 440), new Vector2(1100, 170), 110f);
+        LanguageFonts.UseDisplayFace(MenuKit.Text(menu, "Title", "UI_GAMEMENU_TITLE", new Vector2(0, 440), new Vector2(1100, 170), 124f));
         MenuKit.Button(menu, "ResumeButton", "UI_GAMEMENU_RESUME", new Vector2(0, 170), handler.CloseMenu, new Vector2(900, 190));
         handler.optionsButton = MenuKit.Button(menu, "OptionsButton", "UI_OPTIONS_TITLE", new Vector2(0, -60), handler.ShowOptions, new Vector2(900, 190)).GameObject;
         MenuKit.Button(menu, "MainMenuButton", "UI_GAMEMENU_MAIN_MENU", new Vector2(0, -290), handler.ReturnToMainMenu, new Vector2(900, 190));

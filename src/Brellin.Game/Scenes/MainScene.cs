@@ -106,7 +106,7 @@ public static class MainScene
         var panel = SceneKit.Panel(canvas, "MainMenu");
         const float x = -1150f;
         MenuKit.Picture(panel, "Emblem", "Menu/emblem", new Vector2(x, 640), new Vector2(520, 520));
-        var title = SceneKit.Translated(panel, "Title", "UI_MENU_TITLE", new Vector2(x, 250), new Vector2(1500, 280), 210f);
+        var title = LanguageFonts.UseDisplayFace(SceneKit.Translated(panel, "Title", "UI_MENU_TITLE", new Vector2(x, 250), new Vector2(1500, 300), 250f));
         title.Color = SceneKit.Paper;
         title.GameObject.AddComponent<LanguageNeutralText>();
         var tagline = SceneKit.Translated(panel, "Tagline", "UI_MENU_TAGLINE", new Vector2(x, 90), new Vector2(1500, 110), 64f);
@@ -145,7 +145,7 @@ public static class MainScene
             var group = page.AddComponent<Group>();
             MenuKit.Picture(page, "Picture", art, new Vector2(-720, 0), new Vector2(1200, 800));
             MenuKit.Fixed(page, "Number", $"{i + 1} / {CoopSteps.Length}", new Vector2(650, 300), new Vector2(1300, 90), 52f, TextAlignment.Left).Color = SceneKit.Teal;
-            MenuKit.Text(page, "Heading", key + "_TITLE", new Vector2(650, 170), new Vector2(1300, 150), 88f, TextAlignment.Left);
+            LanguageFonts.UseDisplayFace(MenuKit.Text(page, "Heading", key + "_TITLE", new Vector2(650, 170), new Vector2(1300, 150), 100f, TextAlignment.Left));
             MenuKit.Text(page, "Body", key + "_TEXT", new Vector2(650, -120), new Vector2(1300, 420), 60f, TextAlignment.TopLeft);
             page.AddComponent<Step>(s =>
             {
@@ -355,7 +355,7 @@ public static class MainScene
     {
         var popup = SceneKit.Panel(panel, "LevelPopup", SceneKit.Ink.WithAlpha(0.6f));
         var card = MenuKit.Card(popup, "Card", Vector2.Zero, new Vector2(1700, 1650));
-        MenuKit.Text(card, "Title", "UI_LOBBY_CHOOSE_LEVEL", new Vector2(0, 640), new Vector2(1400, 130), 80f);
+        LanguageFonts.UseDisplayFace(MenuKit.Text(card, "Title", "UI_LOBBY_CHOOSE_LEVEL", new Vector2(0, 640), new Vector2(1400, 130), 92f));
         buttons = [];
         for (var i = 0; i < ChooseLevelModalHandler.EntryPoints.Count; i++)
         {

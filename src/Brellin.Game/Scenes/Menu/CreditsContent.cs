@@ -40,6 +40,7 @@ public static class CreditsContent
         new("Droid Sans Fallback", "Apache 2.0", "DroidSansFallbackFull.ttf"),
         new("Nanum Gothic", "SIL OFL 1.1", "NanumGothic.ttf"),
         new("IPAPGothic", "IPA Font Licence 1.0", "ipagp.ttf"),
+        new("Yanone Kaffeesatz (titles and headings)", "SIL OFL 1.1", "YanoneKaffeesatz-Bold.otf"),
     ];
 
     /// <summary>Tools that made what ships (sounds, voices) and that test it.</summary>
@@ -47,6 +48,7 @@ public static class CreditsContent
     [
         new("SoX", "GPL 2.0") { NoteKey = "UI_CREDITS_TOOL_SOUNDS" },
         new("eSpeak NG", "GPL 3.0") { NoteKey = "UI_CREDITS_TOOL_VOICES" },
+        new("FFmpeg", "GPL 2.0+") { NoteKey = "UI_CREDITS_TOOL_VOICES" },
         new("xUnit.net, CsCheck", "Apache 2.0") { NoteKey = "UI_CREDITS_TOOL_TESTS" },
     ];
 
@@ -57,7 +59,8 @@ public static class CreditsContent
         float y = 0;
         void Heading(GameObject column, string key, float width)
         {
-            MenuKit.Text(column, key, key, new Vector2(0, y), new Vector2(width, 80), 54f, TextAlignment.Left).Color = SceneKit.Teal;
+            // Ink, not a detective's colour: headings belong to nobody.
+            LanguageFonts.UseDisplayFace(MenuKit.Text(column, key, key, new Vector2(0, y), new Vector2(width, 80), 64f, TextAlignment.Left)).Color = SceneKit.Ink;
             y -= HeadingHeight;
         }
 

@@ -1,3 +1,4 @@
+using Brellin.LanguageUtils;
 using System.Numerics;
 using Brellin.Engine.Assets;
 using Brellin.Engine.Core;
@@ -124,7 +125,7 @@ public static class MenuKit
     public static GameObject TitledCard(GameObject panel, Vector2 size, string titleKey, Action? back, string backSound = "ui_back")
     {
         var card = Card(panel, "Card", Vector2.Zero, size);
-        Text(card, "Title", titleKey, new Vector2(0, (size.Y / 2) - 190), new Vector2(size.X - 800, 170), 110f);
+        LanguageFonts.UseDisplayFace(Text(card, "Title", titleKey, new Vector2(0, (size.Y / 2) - 190), new Vector2(size.X - 800, 170), 124f));
         var backButton = IconButton(panel, "BackButton", "Menu/icon_back", new Vector2((-size.X / 2) + 200, (size.Y / 2) - 190), back, 190f);
         backButton.clickSound = backSound;
         return card;
