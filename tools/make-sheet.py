@@ -546,22 +546,26 @@ def props():
 
     # The wheel lock: one drawing, used on the chest and, large, in its close-up (1100 x 900).
     def lock(open_, detail=True):
+        # The close-up's wheels are the game's own: four slots 190 wide, 220 apart, centred on
+        # x = 220 + 220 k and y = 510, 400 tall; the drawing leaves them for the digits.
         b = ""
-        sh = "M330,330V190C330,40 770,40 770,190V330" if not open_ else "M330,330V150C330,0 770,0 770,150V200"
-        b += f'<path d="{sh}" fill="none" stroke="{INK}" stroke-width="86" stroke-linecap="round" transform="translate(0 {-90 if open_ else 0})"/>'
-        b += f'<path d="{sh}" fill="none" stroke="{IRON_LIGHT}" stroke-width="62" stroke-linecap="round" transform="translate(0 {-90 if open_ else 0})"/>'
-        b += f'<path d="{sh}" fill="none" stroke="#fff" stroke-opacity=".3" stroke-width="14" transform="translate(-14 {-90 if open_ else 0})"/>'
-        b += shaded("M80,300H1020Q1060,300 1060,340V840Q1060,880 1020,880H80Q40,880 40,840V340Q40,300 80,300Z", "#6b717e", "brushed")
-        b += f'<path d="M80,310H1020" stroke="#fff" stroke-opacity=".3" stroke-width="10"/>'
-        b += f'<rect x="110" y="430" width="880" height="330" rx="28" fill="{INK}"/>'
+        sh = "M330,240V130C330,-10 770,-10 770,130V240" if not open_ else "M330,240V110C330,-30 770,-30 770,110V150"
+        lift = -80 if open_ else 0
+        for width, colour, dx in ((86, INK, 0), (62, IRON_LIGHT, 0), (14, "#ffffff55", -14)):
+            b += f'<path d="{sh}" fill="none" stroke="{colour}" stroke-width="{width}" stroke-linecap="round" transform="translate({dx} {lift})"/>'
+        b += shaded("M80,210H1020Q1060,210 1060,250V840Q1060,880 1020,880H80Q40,880 40,840V250Q40,210 80,210Z", "#6b717e", "brushed")
+        b += f'<path d="M80,222H1020" stroke="#fff" stroke-opacity=".3" stroke-width="10"/>'
+        b += f'<rect x="105" y="292" width="890" height="436" rx="28" fill="{INK}"/>'
         if detail:
             for i in range(4):
-                x = 130 + i * 215
-                b += f'<rect x="{x}" y="446" width="195" height="298" rx="18" fill="{PAPER}" stroke="{INK}" stroke-width="4"/>'
-                b += f'<rect x="{x}" y="446" width="195" height="298" rx="18" fill="url(#wheelShade)"/>'
-        for bx in (90, 1010):
-            for by in (350, 830):
+                x = 125 + i * 220
+                b += f'<rect x="{x}" y="310" width="190" height="400" rx="18" fill="{PAPER}" stroke="{INK}" stroke-width="4"/>'
+                b += f'<rect x="{x}" y="310" width="190" height="400" rx="18" fill="url(#wheelShade)"/>'
+        for bx in (80, 1020):
+            for by in (250, 840):
                 b += f'<circle cx="{bx}" cy="{by}" r="16" fill="{IRON_LIGHT}" stroke="{INK}" stroke-width="4"/><path d="M{bx - 9},{by}H{bx + 9}" stroke="{INK}" stroke-width="4"/>'
+        if open_:
+            b += f'<path d="M500,790l40,40 90,-90" fill="none" stroke="{PAPER}" stroke-width="26" stroke-linecap="round"/>'
         return b
     wheel = '<linearGradient id="wheelShade" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#000" stop-opacity=".55"/><stop offset=".3" stop-color="#000" stop-opacity="0"/><stop offset=".7" stop-color="#000" stop-opacity="0"/><stop offset="1" stop-color="#000" stop-opacity=".55"/></linearGradient>'
     sizes["lock-closed"] = svg("lock-closed", "The chest's wheel lock, shut: four wheels in a steel plate under the shackle", 1100, 900, lock(False), (wheel,))

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brellin.Art;
+using Brellin.Level1;
 
 namespace Brellin.Cutscenes;
 
@@ -12,10 +13,10 @@ public static class StoryCutscenes
     private static readonly Vector2 Full = new(3840, 2160);
 
     /// <summary>Feet stand here or higher, clear of the caption band (which covers y below −780).</summary>
-    public const float FloorLine = -760f;
+    public const float FloorLine = CellLayout.FloorLine;
 
     /// <summary>The frame height of a figure standing in the foreground: every such figure is at one scale.</summary>
-    public const float FigureFrame = 1500f;
+    public const float FigureFrame = CellLayout.FigureFrame;
 
     private static Layer Back(string sprite) => new(sprite, Vector2.Zero, Full);
 
@@ -33,16 +34,16 @@ public static class StoryCutscenes
         return new Layer(drawing.SpriteName, centre, new Vector2(width, width * drawing.Size.Y / drawing.Size.X));
     }
 
-    // The cell, as level 1 shows it: the sign, the phone on its hook, the chest, the captives at their rings.
-    public const string CellRoom = "Level1/cell";
-    public static readonly Vector2 SignCentre = new(0, 640);
-    public const float SignWidth = 1900f;
-    public static readonly Vector2 PhoneCentre = new(-1150, 642);
-    public const float PhoneWidth = 300f;
-    public static readonly Vector2 ChestCentre = new(250, -470);
-    public const float ChestWidth = 640f;
-    public const float GustavX = -1300f;
-    public const float ChristopherX = 800f;
+    // The cell, as level 1 shows it.
+    public const string CellRoom = CellLayout.Room;
+    private static readonly Vector2 SignCentre = CellLayout.SignCentre;
+    private const float SignWidth = CellLayout.SignWidth;
+    private static readonly Vector2 PhoneCentre = CellLayout.PhoneCentre;
+    private const float PhoneWidth = CellLayout.PhoneWidth;
+    private static readonly Vector2 ChestCentre = CellLayout.ChestCentre;
+    private const float ChestWidth = CellLayout.ChestWidth;
+    private const float GustavX = CellLayout.GustavX;
+    private const float ChristopherX = CellLayout.ChristopherX;
 
     private static Layer[] Cell(PropState chest, Pose captives = Pose.SittingChained) =>
     [

@@ -1,13 +1,14 @@
 using System.Numerics;
+using Brellin.Art;
 using Brellin.Cutscenes;
 using Brellin.Engine.Assets;
 using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
 using Brellin.Engine.Scenes;
+using Brellin.LanguageUtils;
 using Brellin.Level1;
 using Brellin.Level1.Background;
-using Brellin.LanguageUtils;
 using Brellin.Levels.Kit;
 using Brellin.UI;
 
@@ -148,11 +149,14 @@ public static class GameMenuBuilder
 
         var room = new GameObject("Room", view.Transform, isUi: true);
         SceneKit.Stretch(room.RectTransform!);
+        Add(room, "Sign", ArtSheet.Prop(SheetProp.Sign, PropState.Dark), CellLayout.SignCentre, CellLayout.SignWidth);
+        Add(room, "Phone", ArtSheet.Prop(SheetProp.Phone, PropState.Dark), CellLayout.PhoneCentre, CellLayout.PhoneWidth);
         PropsBuilder.Captives(room);
         PropsBuilder.FloorProps(room);
 
-        var chest = SceneKit.Box(view, "Chest", new Vector2(250, -700), new Vector2(760, 500));
-        chest.AddComponent<Image>(i => i.Sprite = Level1Content.Art("chest-open"));
+        var open = ArtSheet.Prop(SheetProp.Chest, PropState.Open);
+        var chest = SceneKit.Box(view, "Chest", CellLayout.ChestCentre, CellLayout.PropSize(open, CellLayout.ChestWidth));
+        chest.AddComponent<Image>(i => i.Sprite = ArtSheet.Sprite(open));
         chest.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Zoom);
         chest.AddComponent<LockTrigger>().showCurrentLevelView.AddListener(handler.ShowCurrentLevelView);
 
@@ -176,6 +180,13 @@ public static class GameMenuBuilder
         var name = "cell-" + level.ToString().ToLowerInvariant();
         return File.Exists(Path.Combine(Level1Content.ArtFolder, name + ".svg")) ? Level1Content.Art(name) : Level1Content.Art("cell");
     }
+
+    private static void Add(GameObject view, string name, SheetDrawing drawing, Vector2 centre, float width) =>
+        SceneKit.Box(view, name, centre, CellLayout.PropSize(drawing, width)).AddComponent<Image>(i =>
+        {
+            i.Sprite = ArtSheet.Sprite(drawing);
+            i.RaycastTarget = false;
+        });
 
     // Stills for the screenshot tool: the open menu, its options and the look at the cell.
     private static void RegisterViews(string sceneName, bool canReturnToLevel1)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brellin.Cutscenes;
 using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
@@ -10,15 +11,19 @@ namespace Brellin.Levels.Kit;
 /// <summary>The buttons of a level: captioned ones, and any object made clickable, with the game's button sounds.</summary>
 public static class LevelButtons
 {
-    /// <summary>A captioned button's face while the pointer is over it.</summary>
-    public static readonly Color HoverColor = Color.FromHex("#dcae5c");
+    /// <summary>A captioned button's tint while the pointer is over it: the paper warms.</summary>
+    public static readonly Color HoverColor = Color.FromHex("#ffe2a8");
 
-    /// <summary>A captioned button in the game's colours (ochre face, ink caption) that lightens under the pointer.</summary>
+    /// <summary>A captioned button with the menus' rounded paper face and an ink caption, that warms under the pointer.</summary>
     public static BrellinButton Captioned(GameObject parent, string name, string key, Vector2 position, Action? onClick, Vector2? size = null)
     {
         var box = size ?? new Vector2(900, 180);
         var go = SceneKit.Box(parent, name, position, box);
-        var face = go.AddComponent<Image>(i => i.Color = SceneKit.Ochre);
+        var face = go.AddComponent<Image>(i =>
+        {
+            i.Sprite = StoryArt.Sprite("Menu/button_normal");
+            i.Color = Color.White;
+        });
         var caption = SceneKit.Translated(go, "Label", key, Vector2.Zero, box, 64f);
         caption.Color = SceneKit.Ink;
         caption.Alignment = TextAlignment.Center;

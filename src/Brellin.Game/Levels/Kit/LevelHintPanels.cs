@@ -2,6 +2,7 @@ using System.Numerics;
 using Brellin.Engine.Assets;
 using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
+using Brellin.LanguageUtils;
 using Brellin.Localization;
 using Brellin.Scenes;
 using Brellin.UI;
@@ -29,6 +30,9 @@ public sealed record LevelHintLook
 
     /// <summary>Where the panel waits, smaller, while a close-up is open: beside the puzzle, not over it.</summary>
     public Vector2 AsidePosition { get; init; } = new(-1480, 560);
+
+    /// <summary>The menus' paper card with ink text, instead of a framed navy panel.</summary>
+    public bool Paper { get; init; }
 }
 
 /// <summary>
@@ -77,13 +81,30 @@ public static class LevelHintPanels
 
     private static Hints Panel(GameObject canvas, string name, string keyPrefix, LevelHintLook look)
     {
-        var panel = SceneKit.Box(canvas, name, look.PanelPosition, new Vector2(1500, 900));
+        GameObject panel;
+        if (look.Paper)
+        {
+            // The menus' paper card: it stands out against a dark wall and reads as the game's own.
+            panel = MenuKit.Card(canvas, name, look.PanelPosition, new Vector2(1500, 900));
+        }
+        else
+        {
+            panel = SceneKit.Box(canvas, name, look.PanelPosition, new Vector2(1500, 900));
 
-        // Framed, so the panel stands out against a wall of the same colour.
-        panel.AddComponent<Image>(i => i.Color = look.Frame);
-        SceneKit.Box(panel, "Inside", Vector2.Zero, new Vector2(1480, 880)).AddComponent<Image>(i => i.Color = SceneKit.Navy);
+            // Framed, so the panel stands out against a wall of the same colour.
+            panel.AddComponent<Image>(i => i.Color = look.Frame);
+            SceneKit.Box(panel, "Inside", Vector2.Zero, new Vector2(1480, 880)).AddComponent<Image>(i => i.Color = SceneKit.Navy);
+        }
+
         var body = new GameObject("Body", panel.Transform, isUi: true);
-        var title = SceneKit.Label(panel, "Title", string.Empty, new Vector2(0, 370), new Vector2(1400, 100), 64f).GameObject;
+        var titleLabel = SceneKit.Label(panel, "Title", string.Empty, new Vector2(0, 370), new Vector2(1400, 100), look.Paper ? 72f : 64f);
+        if (look.Paper)
+        {
+            LanguageFonts.UseDisplayFace(titleLabel);
+            titleLabel.Color = SceneKit.Ink;
+        }
+
+        var title = titleLabel.GameObject;
         title.AddComponent<TranslatedLabel>().Key = "H_TITLE";
         title.AddComponent<DynamicTranslator>();
         var intro = SceneKit.Box(body, "Intro", new Vector2(0, 90), new Vector2(1400, 420));
@@ -93,6 +114,11 @@ public static class LevelHintPanels
         SceneKit.Label(intro, "Count", string.Empty, new Vector2(0, -150), new Vector2(1400, 160), 46f).Color = look.Count;
         var introLabel = SceneKit.Translated(intro, "Text", keyPrefix + "_INTRO", new Vector2(0, 50), new Vector2(1400, 320), 54f);
         introLabel.Wrap = true;
+        if (look.Paper)
+        {
+            introLabel.Color = SceneKit.Ink;
+        }
+
         var hints = HintPanelBuilder.Build(panel, body, intro, keyPrefix + "_", new HintPanelLayout
         {
             PageCentre = new Vector2(0, 90),
@@ -104,6 +130,13 @@ public static class LevelHintPanels
             ButtonFontSize = 54f,
             CloseButton = new Vector2(670, 370),
         });
+        if (look.Paper)
+        {
+            foreach (var page in body.Find("List")!.GetComponentsInChildren<TextLabel>(includeInactive: true))
+            {
+                page.Color = SceneKit.Ink;
+            }
+        }
 
         panel.AddComponent<StepAsideForCloseUps>(a => a.asidePosition = look.AsidePosition);
         hints.OnShow.AddListener(() => panel.SetActive(true));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brellin.Art;
 using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
 using Brellin.Levels.Kit;
@@ -28,7 +29,8 @@ public static class Level1Hints
             FirstButton = new Vector2(-1450, 990),
             PanelPosition = new Vector2(-1080, 400),
             Frame = SceneKit.Ochre,
-            Count = SceneKit.Ochre,
+            Count = SceneKit.Ink,
+            Paper = true,
             ButtonIcon = Level1Content.Art("hint"),
             Pill = Level1Content.Art("pill-on"),
         });
@@ -38,7 +40,13 @@ public static class Level1Hints
         mark.AddComponent<Image>(i =>
         {
             // The sign is too long to read at this size: one of its tiles stands for it.
-            i.Sprite = Level1Content.Art(puzzle switch { "PHONE" => "phone-hanging", "SIGN" => "letter-lit-vavazu", _ => "chest" });
+            // The lit phone and the chest of the design sheet: light enough to read on the navy bar.
+            i.Sprite = puzzle switch
+            {
+                "PHONE" => ArtSheet.Sprite(ArtSheet.Prop(SheetProp.Phone, PropState.Lit)),
+                "SIGN" => Level1Content.Art("letter-lit-vavazu"),
+                _ => ArtSheet.Sprite(ArtSheet.Prop(SheetProp.Chest, PropState.Closed)),
+            };
             i.PreserveAspect = true;
             i.RaycastTarget = false;
         });

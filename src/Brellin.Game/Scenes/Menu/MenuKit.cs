@@ -1,8 +1,8 @@
-using Brellin.LanguageUtils;
 using System.Numerics;
 using Brellin.Engine.Assets;
 using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
+using Brellin.LanguageUtils;
 using Brellin.UI;
 
 namespace Brellin.Scenes;

@@ -1,11 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Brellin.Art;
+using Brellin.Cutscenes;
 using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
 using Brellin.Level1.Background;
 using Brellin.Levels.Kit;
-using Brellin.Lock;
 using Brellin.Localization;
+using Brellin.Lock;
 using Brellin.Scenes;
 using Brellin.UI;
 
@@ -25,13 +27,14 @@ public static class ChestBuilder
 
         // The chest is the level's way on, as every story scene's "NextButton" is: it sits with
         // the room, under the close-ups.
-        var chest = Level1Content.Picture(canvas, "NextButton", "chest", new Vector2(250, -700), new Vector2(760, 500));
+        var closed = ArtSheet.Prop(SheetProp.Chest, PropState.Closed);
+        var chest = LevelParts.Picture(canvas, "NextButton", ArtSheet.Sprite(closed), CellLayout.ChestCentre, CellLayout.PropSize(closed, CellLayout.ChestWidth));
         chest.Transform.SetSiblingIndex(room.Transform.GetSiblingIndex() + 1);
         var zoom = CloseUpBuilder.Build("LockCloseUp", canvas, new CloseUpLook(), out var panel);
         chest.AddComponent<LockTrigger>(t => t.zoomHandler = zoom);
         chest.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Zoom);
 
-        var body = Level1Content.Picture(panel, "LockBody", "lock-body", new Vector2(0, 100), new Vector2(1100, 900), hit: false);
+        var body = LevelParts.Picture(panel, "LockBody", ArtSheet.Sprite(ArtSheet.Prop(SheetProp.Lock, PropState.Closed)), new Vector2(0, 100), new Vector2(1100, 900), hit: false);
         var lockCombination = body.AddComponent<LockCombination>(l =>
         {
             l.correctCombination = Level1Scene.Combination;
@@ -48,12 +51,15 @@ public static class ChestBuilder
         {
             SceneKit.Box(body, "Rail", new Vector2(0, y), new Vector2(900, 8)).AddComponent<Image>(i =>
             {
-                i.Color = SceneKit.Ochre;
+                i.Color = SceneKit.Brick;
                 i.RaycastTarget = false;
             });
         }
 
-        var (handle, button, _) = WheelLockBuilder.AddHandle(panel, lockCombination, new Vector2(0, -560), new Vector2(700, 160), SceneKit.Ochre, SceneKit.Teal, FillMethod.Horizontal);
+        // The handle is a paper button, as the menus' are; holding it fills it with brick from the left.
+        var (handle, button, fill) = WheelLockBuilder.AddHandle(panel, lockCombination, new Vector2(0, -560), new Vector2(700, 160), Color.White, SceneKit.Brick.WithAlpha(0.55f), FillMethod.Horizontal);
+        handle.GetComponent<Image>()!.Sprite = StoryArt.Sprite("Menu/button_normal");
+        fill.Sprite = StoryArt.Sprite("Menu/button_pressed");
         var caption = SceneKit.Label(handle, "Caption", string.Empty, Vector2.Zero, new Vector2(680, 150), 56f);
         caption.Color = SceneKit.Ink;
         caption.GameObject.AddComponent<TranslatedLabel>(t =>
@@ -62,7 +68,7 @@ public static class ChestBuilder
             t.Key = "L1_LOCK_HOLD";
         });
         caption.GameObject.AddComponent<DynamicTranslator>();
-        WheelLockBuilder.AddFeedback(panel, body, handle, button, SceneKit.Ochre, sounds: true);
+        WheelLockBuilder.AddFeedback(panel, body, handle, button, Color.White, sounds: true);
         lockCombination.onCorrectCombination.AddListener(ending.ChestOpened);
 
         ending.chest = chest.GetComponent<Image>()!;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Brellin.Art;
 using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
 using Brellin.Engine.Routines;
@@ -28,12 +29,12 @@ public sealed class Level1Ending : Component
         IsOpened = true;
         if (chest is not null)
         {
-            chest.Sprite = Level1Content.Art("chest-open");
+            chest.Sprite = ArtSheet.Sprite(ArtSheet.Prop(SheetProp.Chest, PropState.Open));
         }
 
         if (lockBody is not null)
         {
-            lockBody.Sprite = Level1Content.Art("lock-open");
+            lockBody.Sprite = ArtSheet.Sprite(ArtSheet.Prop(SheetProp.Lock, PropState.Open));
         }
 
         StartRoutine(Leave());

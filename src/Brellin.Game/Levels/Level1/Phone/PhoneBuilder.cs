@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Brellin.Art;
 using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
@@ -23,7 +24,7 @@ public static class PhoneBuilder
     public static ZoomHandler Build(GameObject canvas, out GameObject opener)
     {
         var zoom = CloseUpBuilder.Build("PhoneCloseUp", canvas, new CloseUpLook(), out var panel);
-        var body = Level1Content.Picture(panel, "PhoneBody", "phone-closeup", new Vector2(0, -40), new Vector2(1300, 1900), hit: false);
+        var body = LevelParts.Picture(panel, "PhoneBody", ArtSheet.Sprite(ArtSheet.Prop(SheetProp.Phone, PropState.Closeup)), new Vector2(0, -40), new Vector2(1300, 1900), hit: false);
         Pills(body);
         var role = RoleCard(panel);
         foreach (var detective in new[] { Detective.VavAzu, Detective.Riru })
@@ -31,7 +32,8 @@ public static class PhoneBuilder
             Screen(body, detective, zoom).Refused += role.ShowRefusal;
         }
 
-        opener = Level1Content.Picture(canvas, "HangingPhone", "phone-hanging", new Vector2(-1150, 330), new Vector2(260, 620));
+        var hanging = ArtSheet.Prop(SheetProp.Phone, PropState.Dark);
+        opener = LevelParts.Picture(canvas, "HangingPhone", ArtSheet.Sprite(hanging), CellLayout.PhoneCentre, CellLayout.PropSize(hanging, CellLayout.PhoneWidth));
         LevelButtons.On(opener, zoom.Show);
         opener.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Zoom);
         return zoom;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brellin.Art;
 using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
@@ -21,12 +22,16 @@ public static class PropsBuilder
 
     public static void Captives(GameObject room)
     {
-        foreach (var (name, art, x) in new[] { (PrisonerName.Gustav, "gustav", -1500f), (PrisonerName.Christopher, "christopher", 1150f) })
+        foreach (var (name, who, x) in new[] { (PrisonerName.Gustav, SheetCharacter.Gustav, CellLayout.GustavX), (PrisonerName.Christopher, SheetCharacter.Christopher, CellLayout.ChristopherX) })
         {
-            var figure = Level1Content.Picture(room, name.ToString(), art, new Vector2(x, -260), new Vector2(560, 930));
-            figure.AddComponent<Prisoner>(p => p.prisonerName = name);
-            figure.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
-            var tag = SceneKit.Label(figure, "Name", name.ToString(), new Vector2(0, -520), new Vector2(560, 90), 56f);
+            // The sheet's seated figure, at the rings in the wall; it takes the pointer over its body only.
+            var (centre, size) = ArtSheet.FigureBox(new Vector2(x, CellLayout.FloorLine), CellLayout.FigureFrame);
+            var figure = LevelParts.Picture(room, name.ToString(), ArtSheet.Sprite(ArtSheet.Figure(who, Pose.SittingChained)), centre, size, hit: false);
+            var body = SceneKit.Box(figure, "Body", new Vector2(0, -size.Y * 0.24f), new Vector2(size.X * 0.62f, size.Y * 0.42f));
+            body.AddComponent<Image>(i => i.Color = Color.White.WithAlpha(0f));
+            body.AddComponent<Prisoner>(p => p.prisonerName = name);
+            body.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
+            var tag = SceneKit.Label(figure, "Name", name.ToString(), new Vector2(0, -size.Y * 0.5f + 40f), new Vector2(560, 90), 56f);
             tag.Color = SceneKit.Paper;
         }
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Brellin.Art;
 using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
@@ -19,11 +20,12 @@ public static class SignBuilder
 {
     public const float SlotSpacing = 250f;
 
-    private static readonly Vector2 SignCentre = new(0, 640);
+    private static readonly Vector2 SignCentre = CellLayout.SignCentre;
 
     public static WelcomeController Build(GameObject room, PlayerInput input)
     {
-        var sign = Level1Content.Picture(room, "WelcomeSign", "sign", SignCentre, new Vector2(1900, 380), hit: false);
+        var board = ArtSheet.Prop(SheetProp.Sign, PropState.Dark);
+        var sign = LevelParts.Picture(room, "WelcomeSign", ArtSheet.Sprite(board), SignCentre, CellLayout.PropSize(board, CellLayout.SignWidth), hit: false);
         var slots = new GameObject("Slots", sign.Transform, isUi: true);
         for (var k = 0; k < WelcomeSlice.Word.Length; k++)
         {
