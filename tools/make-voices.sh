@@ -26,10 +26,12 @@ if [ "${1:-}" = "--measure" ]; then
   exit 0
 fi
 
-# Pitch and colour after espeak: VavAzu a tone deeper still, Gustav with an old man's tremble.
+# Pitch and colour after espeak: VavAzu a tone deeper still, Christopher a tone higher (so the
+# three men sit near 70, 85 and 115 Hz), Gustav with an old man's tremble.
 shape_for() {
   case "$1" in
     O_*) echo "asetrate=22050*0.86,aresample=22050,atempo=1.163" ;;
+    C_*) echo "asetrate=22050*1.14,aresample=22050,atempo=0.877" ;;
     G_*) echo "vibrato=f=5.5:d=0.18" ;;
     *) echo "anull" ;;
   esac
@@ -57,7 +59,7 @@ level() {
 
 voice_for() {
   case "$1" in
-    G_*) echo "-v en-us+m7 -s 122 -p 34" ;;   # Gustav: low-middle, the slowest, trembling
+    G_*) echo "-v en-us+m7 -s 122 -p 26" ;;   # Gustav: low-middle, the slowest, trembling
     C_*) echo "-v en-us+m1 -s 156 -p 58" ;;   # Christopher: level, the highest of the men, brisk
     O_*) echo "-v en-us+m3 -s 140 -p 8" ;;    # VavAzu: the deepest
     A_*) echo "-v en-us+f3 -s 165 -p 72" ;;   # Riru: bright
