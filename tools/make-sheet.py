@@ -553,7 +553,7 @@ def props():
         lift = -80 if open_ else 0
         for width, colour, dx in ((86, INK, 0), (62, IRON_LIGHT, 0), (14, "#ffffff55", -14)):
             b += f'<path d="{sh}" fill="none" stroke="{colour}" stroke-width="{width}" stroke-linecap="round" transform="translate({dx} {lift})"/>'
-        b += shaded("M80,210H1020Q1060,210 1060,250V840Q1060,880 1020,880H80Q40,880 40,840V250Q40,210 80,210Z", "#6b717e", "brushed")
+        b += shaded("M80,210H1020Q1060,210 1060,250V840Q1060,880 1020,880H80Q40,880 40,840V250Q40,210 80,210Z", "#4d525e", "brushed")
         b += f'<path d="M80,222H1020" stroke="#fff" stroke-opacity=".3" stroke-width="10"/>'
         b += f'<rect x="105" y="292" width="890" height="436" rx="28" fill="{INK}"/>'
         if detail:
@@ -567,7 +567,7 @@ def props():
         if open_:
             b += f'<path d="M500,790l40,40 90,-90" fill="none" stroke="{PAPER}" stroke-width="26" stroke-linecap="round"/>'
         return b
-    wheel = '<linearGradient id="wheelShade" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#000" stop-opacity=".55"/><stop offset=".3" stop-color="#000" stop-opacity="0"/><stop offset=".7" stop-color="#000" stop-opacity="0"/><stop offset="1" stop-color="#000" stop-opacity=".55"/></linearGradient>'
+    wheel = '<linearGradient id="wheelShade" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#000" stop-opacity=".22"/><stop offset=".3" stop-color="#000" stop-opacity="0"/><stop offset=".7" stop-color="#000" stop-opacity="0"/><stop offset="1" stop-color="#000" stop-opacity=".22"/></linearGradient>'
     sizes["lock-closed"] = svg("lock-closed", "The chest's wheel lock, shut: four wheels in a steel plate under the shackle", 1100, 900, lock(False), (wheel,))
     sizes["lock-open"] = svg("lock-open", "The chest's wheel lock, open: the shackle lifted free", 1100, 900, lock(True), (wheel,))
 

@@ -160,6 +160,12 @@ public static class ArtSheet
 
     public static readonly Color Teal = Color.FromHex("#3f7f7a");
 
+    /// <summary>
+    /// A detective's colour deepened for words on paper (a role, a name): the same hue, dark enough
+    /// to stand 4.5:1 against the paper it is printed on.
+    /// </summary>
+    public static Color TextColourOf(Detective detective) => detective == Detective.Riru ? Color.FromHex("#2b5c58") : Color.FromHex("#76521a");
+
     public static readonly Color Ochre = Color.FromHex("#c8963e");
 
     private static void AddFigures(SheetCharacter who, string file, string name, params Pose[] poses)

@@ -15,8 +15,8 @@ public sealed class TextFieldView : Component
 
     public string placeholder = string.Empty;
 
-    /// <summary>The placeholder's colour, faded so it does not read as something typed.</summary>
-    public Color placeholderColor = Color.FromHex("#8a8f9c");
+    /// <summary>The placeholder's colour, greyer than typed text yet 4.5:1 on the paper field.</summary>
+    public Color placeholderColor = Color.FromHex("#575c69");
 
     /// <summary>Shows the content in capitals (the invitation code field: the join upper-cases it too).</summary>
     public bool upperCase;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brellin.Art;
 using Brellin.Engine.Audio;
 using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
@@ -144,7 +145,7 @@ public static class MainScene
             var page = SceneKit.Box(stepsContainer, "Step" + (i + 1), Vector2.Zero, new Vector2(3000, 900));
             var group = page.AddComponent<Group>();
             MenuKit.Picture(page, "Picture", art, new Vector2(-720, 0), new Vector2(1200, 800));
-            MenuKit.Fixed(page, "Number", $"{i + 1} / {CoopSteps.Length}", new Vector2(650, 300), new Vector2(1300, 90), 52f, TextAlignment.Left).Color = SceneKit.Teal;
+            MenuKit.Fixed(page, "Number", $"{i + 1} / {CoopSteps.Length}", new Vector2(650, 300), new Vector2(1300, 90), 52f, TextAlignment.Left).Color = MenuKit.Muted;
             LanguageFonts.UseDisplayFace(MenuKit.Text(page, "Heading", key + "_TITLE", new Vector2(650, 170), new Vector2(1300, 150), 100f, TextAlignment.Left));
             MenuKit.Text(page, "Body", key + "_TEXT", new Vector2(650, -120), new Vector2(1300, 420), 60f, TextAlignment.TopLeft);
             page.AddComponent<Step>(s =>
@@ -269,8 +270,8 @@ public static class MainScene
             return nameLabel;
         }
 
-        var vavazu = Seat("VavAzu", "Menu/portrait_vavazu", -550, Color.FromHex("#8c6320"));
-        var riru = Seat("Riru", "Menu/portrait_riru", 550, SceneKit.Teal);
+        var vavazu = Seat("VavAzu", "Menu/portrait_vavazu", -550, ArtSheet.TextColourOf(Detective.VavAzu));
+        var riru = Seat("Riru", "Menu/portrait_riru", 550, ArtSheet.TextColourOf(Detective.Riru));
         var choose = detectives.AddComponent<ChooseCharacter>(c =>
         {
             c.playerNicknameVavAzuLabel = vavazu;
@@ -436,8 +437,9 @@ public static class MainScene
         MenuKit.TitledCard(panel, new Vector2(3200, 1800), "UI_MORE_GAMES_TITLE", menu.GoToMainMenu);
         (GameCover.Game Game, string Art, Color Tint)[] covers =
         [
-            (GameCover.Game.Corvane, "Menu/cover_corvane", SceneKit.Ochre),
-            (GameCover.Game.Lumeris, "Menu/cover_lumeris", SceneKit.Teal),
+            // Deep tints of no detective's colour, so the paper names read on them.
+            (GameCover.Game.Corvane, "Menu/cover_corvane", Color.FromHex("#4a3a5c")),
+            (GameCover.Game.Lumeris, "Menu/cover_lumeris", Color.FromHex("#2f4a66")),
             (GameCover.Game.Marrowgate, "Menu/cover_marrowgate", MenuKit.Brick),
         ];
         for (var i = 0; i < covers.Length; i++)

@@ -83,3 +83,35 @@ public sealed partial class ArtSheetTests
         Assert.Equal(frameHeight / 2f, size.X);
     }
 }
+
+/// <summary>
+/// Every state a player must tell apart differs in what is drawn, not only in its colours, so a
+/// player who does not see colours well can tell it too: with every colour and opacity taken out,
+/// the two drawings must still differ.
+/// </summary>
+public sealed partial class StatesBeyondColourTests
+{
+    [GeneratedRegex("\\s(?:fill|stroke|stop-color|stop-opacity|fill-opacity|stroke-opacity|opacity)=\"[^\"]*\"|<title>[^<]*</title>")]
+    private static partial Regex ColourAttributes();
+
+    public static TheoryData<string, string> States() => new()
+    {
+        { "Level1/letter-lit-riru", "Level1/letter-unlit-riru" },
+        { "Level1/letter-lit-vavazu", "Level1/letter-unlit-vavazu" },
+        { "Level1/pill-on", "Level1/pill-off" },
+        { "Level1/cell-open", "Level1/cell-closed" },
+        { "Sheet/sign-lit", "Sheet/sign-dark" },
+        { "Sheet/phone-lit", "Sheet/phone-dark" },
+        { "Sheet/lock-open", "Sheet/lock-closed" },
+        { "Sheet/chest-open", "Sheet/chest-closed" },
+        { "Sheet/bomb-stopped", "Sheet/bomb-armed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void Two_states_differ_in_shape_or_mark_as_well_as_in_colour(string one, string other)
+    {
+        string Shapes(string name) => ColourAttributes().Replace(File.ReadAllText(StoryArt.SpritePath(name)), string.Empty);
+        Assert.NotEqual(Shapes(one), Shapes(other));
+    }
+}

@@ -20,6 +20,9 @@ public static class WheelLockBuilder
 {
     public const int Wheels = 4;
 
+    /// <summary>The handle's colour once the lock opens: a pale green that belongs to no detective and keeps its caption readable.</summary>
+    public static readonly Color Opened = Color.FromHex("#bfe0c4");
+
     /// <summary>Wheels "Wheel1".."Wheel4" under <paramref name="host"/>, each setting its digit of the lock.</summary>
     /// <param name="afterWheel">Adds what goes with a wheel (its number, say), right after it.</param>
     public static GameObject[] AddWheels(GameObject host, LockCombination lockCombination, WheelLayout layout, Action<int, GameObject>? afterWheel = null)
@@ -110,7 +113,7 @@ public static class WheelLockBuilder
     }
 
     /// <summary>
-    /// The handle flashes brick red back to its colour when the lock stays shut and turns teal
+    /// The handle flashes brick red back to its colour when the lock stays shut and turns pale green
     /// when it opens, with the error and success sounds when <paramref name="sounds"/> is set.
     /// </summary>
     public static void AddFeedback(GameObject feedbackParent, GameObject lockHost, GameObject handle, LongPressButton button, Color handleColour, bool sounds)
@@ -119,7 +122,7 @@ public static class WheelLockBuilder
         var image = handle.GetComponent<Image>();
         FeedbackEffect[] Maybe(string sound, FeedbackEffect effect) => sounds ? LevelFeedback.WithSound(sound, effect) : [effect];
         var locked = LevelFeedback.Player(feedbackParent, "LockedFx", Maybe("ui_error", new ColorEffect { Target = image, From = SceneKit.Brick, To = handleColour, Duration = 0.6f }));
-        var unlocked = LevelFeedback.Player(feedbackParent, "UnlockedFx", Maybe("ui_success", new ColorEffect { Target = image, To = SceneKit.Teal, Duration = 0.3f }));
+        var unlocked = LevelFeedback.Player(feedbackParent, "UnlockedFx", Maybe("ui_success", new ColorEffect { Target = image, To = Opened, Duration = 0.3f }));
         lockHost.AddComponent<LockFeedbackManager>(m =>
         {
             m.lockCombination = lockHost;

@@ -13,7 +13,8 @@ public static class MenuKit
     public static readonly Color Brick = Color.FromHex("#b5473a");
 
     /// <summary>A shade of fog grey for quiet text on paper: fog itself is too pale there to read.</summary>
-    public static readonly Color Muted = Color.FromHex("#5d6270");
+    // Small print on paper: dark enough for 4.5:1 against the paper card.
+    public static readonly Color Muted = Color.FromHex("#4f5461");
 
     /// <summary>Card borders are drawn at twice the art's size: the screen is 3840 units wide.</summary>
     public const float CardBorderScale = 2f;

@@ -43,7 +43,7 @@ public static class ChestBuilder
         WheelLockBuilder.AddWheels(body, lockCombination, Wheels, (w, _) =>
         {
             var dots = SceneKit.Label(body, "Dots" + (w + 1).ToString(CultureInfo.InvariantCulture), new string('•', w + 1), Wheels.FirstWheel + new Vector2(w * Wheels.Step, -260), new Vector2(190, 60), 60f);
-            dots.Color = SceneKit.Brick;
+            dots.Color = SceneKit.Paper;
         });
 
         // Two rails mark the row that counts; the wheels' neighbouring digits show above and below it.

@@ -22,6 +22,9 @@ public static class SignBuilder
 
     private static readonly Vector2 SignCentre = CellLayout.SignCentre;
 
+    // Brick deepened for marks on paper, so the pips stand out as well as the digit.
+    public static readonly Color DeepBrick = Color.FromHex("#8e3328");
+
     public static WelcomeController Build(GameObject room, PlayerInput input)
     {
         var board = ArtSheet.Prop(SheetProp.Sign, PropState.Dark);
@@ -40,7 +43,7 @@ public static class SignBuilder
             var digit = SceneKit.Label(card, "Digit", Level1Scene.Combination[wheel - 1].ToString(), new Vector2(0, 30), new Vector2(200, 160), 140f);
             digit.Color = SceneKit.Ink;
             var dots = SceneKit.Label(card, "Wheel", new string('•', wheel), new Vector2(0, -80), new Vector2(200, 60), 60f);
-            dots.Color = SceneKit.Brick;
+            dots.Color = DeepBrick;
             card.SetActive(false);
             clues[slot] = card;
         }
