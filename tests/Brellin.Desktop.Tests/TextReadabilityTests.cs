@@ -26,7 +26,7 @@ public sealed partial class TextReadabilityTests
 
     private const string ClosingPunctuation = ")]}»”’、。，．,.:;!?！？：；…）］｝〕〉》」』】〙〗〟";
 
-    [GeneratedRegex("-(?:[a-z]{2}-[A-Z]{2}|en|ja)$")]
+    [GeneratedRegex("-(?:[a-z]{2}-[A-Z]{2}|en|ja|ru)$")]
     private static partial Regex LanguageSuffix();
 
     [Fact]
@@ -47,12 +47,12 @@ public sealed partial class TextReadabilityTests
                 SceneManager.LoadScene(scene);
                 host.Frame();
                 show?.Invoke(SceneManager.ActiveScene);
-                Settle(host, clock, 30);
+                Settle(host, clock, 20);
                 var languages = LocalizationManager.LanguagesSupport;
                 for (var l = 0; l < languages.Count; l++)
                 {
                     LocalizationManager.ChangeLanguage(l);
-                    Settle(host, clock, 4);
+                    Settle(host, clock, 3);
                     checkedLabels += Check(host, scene + screen, languages[l].CultureCode, problems);
                 }
 

@@ -115,13 +115,13 @@ public static class CutsceneBuilder
         return sequence;
     }
 
-    /// <summary>Still views of every picture in English and Japanese, for the screenshot tool.</summary>
+    /// <summary>Still views of every picture in Japanese, Russian and English, for the screenshot tool.</summary>
     public static void RegisterViews(CutsceneScript script)
     {
         ArgumentNullException.ThrowIfNull(script);
 
         // Japanese first and English last, so the language is English again after the last view.
-        foreach (var (suffix, culture) in new[] { ("ja", "ja-JP"), ("en", "en-US") })
+        foreach (var (suffix, culture) in new[] { ("ja", "ja-JP"), ("ru", "ru-RU"), ("en", "en-US") })
         {
             for (var i = 0; i < script.Pictures.Length; i++)
             {

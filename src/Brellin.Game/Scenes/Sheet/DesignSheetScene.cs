@@ -19,6 +19,7 @@ public static class DesignSheetScene
 
     private const float Margin = 60f;
     private const float LabelHeight = 54f;
+    private const float LabelWidth = 200f;
 
     public static void Register() => SceneRegistry.Register(Name, Build);
 
@@ -48,10 +49,13 @@ public static class DesignSheetScene
         {
             var (drawing, label) = items[i];
             var size = drawing.Size * Scale;
+
+            // A narrow drawing still gets room for its label.
+            var slot = Math.Max(size.X, LabelWidth);
             var isFigure = drawing.Size == ArtSheet.FigureFrame;
 
             // Props start on a row of their own.
-            if (x + size.X > right || (lastWasFigure && !isFigure))
+            if (x + slot > right || (lastWasFigure && !isFigure))
             {
                 x = left;
                 rowTop -= rowHeight + LabelHeight + 10f;
@@ -59,16 +63,16 @@ public static class DesignSheetScene
             }
 
             lastWasFigure = isFigure;
-            var centre = new Vector2(x + (size.X / 2f), rowTop - (size.Y / 2f));
+            var centre = new Vector2(x + (slot / 2f), rowTop - (size.Y / 2f));
             var box = SceneKit.Box(canvas, drawing.SpriteName, centre, size);
             box.AddComponent<Image>(img =>
             {
                 img.Sprite = ArtSheet.Sprite(drawing);
                 img.RaycastTarget = false;
             });
-            var text = SceneKit.Label(canvas, drawing.SpriteName + " label", label, new Vector2(centre.X, rowTop - size.Y - (LabelHeight / 2f)), new Vector2(Math.Max(size.X, 200f), LabelHeight), 24f);
+            var text = SceneKit.Label(canvas, drawing.SpriteName + " label", label, new Vector2(centre.X, rowTop - size.Y - (LabelHeight / 2f)), new Vector2(slot, LabelHeight), 24f);
             text.Color = SceneKit.Paper;
-            x += size.X + 16f;
+            x += slot + 16f;
             rowHeight = Math.Max(rowHeight, size.Y);
         }
     }
