@@ -57,7 +57,8 @@ internal static class DiscBoardBuilder
         for (var id = 1; id <= DiscLayout.DiscCount; id++)
         {
             var place = Picture(places, "Place" + id.ToString(CultureInfo.InvariantCulture), "disc-place", PlaceOf(id), new Vector2(2 * DiscRadius, 2 * DiscRadius));
-            SceneKit.Label(place, "Number", id.ToString(CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(200, 200), 120f).Color = Color.FromHex("#8c6526");
+            // Pale brass, so the engraved number still reads 4.5:1 in its dark hollow.
+            SceneKit.Label(place, "Number", id.ToString(CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(200, 200), 120f).Color = Color.FromHex("#e0c48f");
             var drop = Feedback(place, "DropFx", WithSound("disc_drop"));
             var zoneId = id;
             place.AddComponent<DiscDropzone>(z =>

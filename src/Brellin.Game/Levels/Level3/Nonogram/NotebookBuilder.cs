@@ -140,7 +140,8 @@ internal static class NotebookBuilder
         Caption(page, "Note", "L3_NOTEBOOK_NOTE", new Vector2(-740, 300), new Vector2(1200, 700), 60f, Ink);
         Caption(page, "Radio", "L3_NOTEBOOK_RADIO", new Vector2(740, 420), new Vector2(1200, 200), 64f, Ink);
         var channel = SceneKit.Label(page, "Channel", RadioChannel, new Vector2(740, 120), new Vector2(700, 300), 220f);
-        channel.Color = Brick;
+        // Brick deepened for ink on paper: the circled channel must read 4.5:1.
+        channel.Color = Color.FromHex("#8e3328");
         Picture(page, "Circle", "red-circle", new Vector2(740, 120), new Vector2(760, 470), hit: false);
     }
 
