@@ -97,7 +97,10 @@ public static class LevelHintPanels
         }
 
         var body = new GameObject("Body", panel.Transform, isUi: true);
-        var titleLabel = SceneKit.Label(panel, "Title", string.Empty, new Vector2(0, 370), new Vector2(1400, 100), look.Paper ? 72f : 64f);
+        // On paper the title keeps clear of the card's border.
+        var titleLabel = look.Paper
+            ? SceneKit.Label(panel, "Title", string.Empty, new Vector2(0, 320), new Vector2(1300, 100), 72f)
+            : SceneKit.Label(panel, "Title", string.Empty, new Vector2(0, 370), new Vector2(1400, 100), 64f);
         if (look.Paper)
         {
             LanguageFonts.UseDisplayFace(titleLabel);

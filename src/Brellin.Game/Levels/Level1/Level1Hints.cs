@@ -40,10 +40,10 @@ public static class Level1Hints
         mark.AddComponent<Image>(i =>
         {
             // The sign is too long to read at this size: one of its tiles stands for it.
-            // The lit phone and the chest of the design sheet: light enough to read on the navy bar.
+            // The phone and the chest of the design sheet, in their red and wood: they read on the navy bar.
             i.Sprite = puzzle switch
             {
-                "PHONE" => ArtSheet.Sprite(ArtSheet.Prop(SheetProp.Phone, PropState.Lit)),
+                "PHONE" => ArtSheet.Sprite(ArtSheet.Prop(SheetProp.Phone, PropState.Closeup)),
                 "SIGN" => Level1Content.Art("letter-lit-vavazu"),
                 _ => ArtSheet.Sprite(ArtSheet.Prop(SheetProp.Chest, PropState.Closed)),
             };
