@@ -450,7 +450,8 @@ public static class Level4Scene
         var listings = new[] { ("322", "L4_GUIDE_FARM"), ("117", "L4_GUIDE_TROPHIES"), ("405", "L4_GUIDE_WEATHER"), ("508", "L4_GUIDE_FILM") };
         for (var k = 0; k < listings.Length; k++)
         {
-            var y = 1020 - ((260 + (k * 110)) * 1.5f) - 20;
+            // Centred between the guide's ruled lines, as the circle round the first number expects.
+            var y = 1020 - ((260 + (k * 110)) * 1.5f) - 83;
             var number = SceneKit.Label(sheet, "Channel" + k.ToString(CultureInfo.InvariantCulture), listings[k].Item1, new Vector2(-400, y), new Vector2(260, 130), 76f);
             number.Color = SceneKit.Ink;
             Text(sheet, "Show" + k.ToString(CultureInfo.InvariantCulture), listings[k].Item2, new Vector2(170, y), new Vector2(860, 150), 58f);
@@ -533,7 +534,7 @@ public static class Level4Scene
             }
         }
 
-        var grabber = Text(noteRoot, "AttentionGrabber", "L4_NOTE_PEEK", new Vector2(0, -420), new Vector2(1000, 120), 56f, SceneKit.Ochre);
+        var grabber = Text(noteRoot, "AttentionGrabber", "L4_NOTE_PEEK", new Vector2(0, -420), new Vector2(1000, 120), 56f, SceneKit.Ink);
         var move = Feedback(note, "MoveFx", new PositionEffect { Target = note.Transform, DestinationTransform = current.Transform, Duration = 0.35f });
         var hidden = note.AddComponent<HiddenNote>(n =>
         {
