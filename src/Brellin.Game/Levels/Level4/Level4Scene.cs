@@ -838,8 +838,16 @@ public static class Level4Scene
         var letters = Level4Content.Morse.Keys.Order().ToList();
         for (var k = 0; k < letters.Count; k++)
         {
-            var letter = SceneKit.Label(key, "Letter" + letters[k], letters[k].ToString(), new Vector2(-500, (530 - (180 + (110 * k))) * 1.25f), new Vector2(90, 90), 64f);
-            letter.Color = Color.FromHex("#2a2620");
+            // A chalked patch under each letter, so it reads wherever the stone is dark.
+            var at = new Vector2(-500, (530 - (180 + (110 * k))) * 1.25f);
+            SceneKit.Box(key, "Chalk" + letters[k], at, new Vector2(84, 84)).AddComponent<Image>(i =>
+            {
+                i.Color = SceneKit.Paper.WithAlpha(0.9f);
+                i.RaycastTarget = false;
+            });
+            var letter = SceneKit.Label(key, "Letter" + letters[k], letters[k].ToString(), at, new Vector2(90, 90), 64f);
+            // Ink, dark enough to read 4.5:1 scratched into the grey stone.
+            letter.Color = SceneKit.Ink;
         }
         // The view's own stone opens the close-up at this level; a second stone would hide under it.
         var stone = view.Find("Room/FloorProps/Stone");
