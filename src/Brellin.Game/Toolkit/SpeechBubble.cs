@@ -268,10 +268,11 @@ public sealed class SpeechBubbleHandler : Component
     /// <summary>Each speaker's own colour, the same wherever they speak.</summary>
     public static Color SpeakerColour(SpeechActor a) => a switch
     {
-        SpeechActor.VavAzu => Color.FromHex("#8c6320"),
-        SpeechActor.Riru => Color.FromHex("#3f7f7a"),
+        // Deep enough that the name written in paper white on the tab reads at 4.5:1.
+        SpeechActor.VavAzu => Color.FromHex("#76521a"),
+        SpeechActor.Riru => Color.FromHex("#2b5c58"),
         SpeechActor.Gustav => Color.FromHex("#5e3d24"),
-        SpeechActor.Christopher => Color.FromHex("#b5473a"),
+        SpeechActor.Christopher => Color.FromHex("#9a3a2f"),
         _ => Color.FromHex("#3a4560"),
     };
 

@@ -57,10 +57,18 @@ public static class WheelLockBuilder
             }
 
             // Above the wheel: under it, a level often marks which wheel it is.
+            var arrowAt = layout.FirstWheel + new Vector2(w * layout.Step, (layout.WheelSize.Y / 2) + (layout.DigitFontSize * 0.45f));
+
+            // A dark plate under the arrow, so it reads on any lock body.
+            SceneKit.Box(host, "Wheel" + (w + 1).ToString(CultureInfo.InvariantCulture) + "TurnsPlate", arrowAt, new Vector2(layout.DigitFontSize * 0.7f, layout.DigitFontSize * 0.7f))
+                .AddComponent<Image>(i =>
+                {
+                    i.Color = SceneKit.Ink.WithAlpha(0.85f);
+                    i.RaycastTarget = false;
+                });
             var arrow = SceneKit.Label(host, "Wheel" + (w + 1).ToString(CultureInfo.InvariantCulture) + "Turns", "\u25B2",
-                layout.FirstWheel + new Vector2(w * layout.Step, (layout.WheelSize.Y / 2) + (layout.DigitFontSize * 0.45f)),
-                new Vector2(layout.WheelSize.X, layout.DigitFontSize * 0.7f), layout.DigitFontSize * 0.5f);
-            arrow.Color = SceneKit.Ochre;
+                arrowAt, new Vector2(layout.WheelSize.X, layout.DigitFontSize * 0.7f), layout.DigitFontSize * 0.5f);
+            arrow.Color = SceneKit.Paper;
 
             afterWheel?.Invoke(w, wheel);
             var list = wheel.AddComponent<SnapScrollList>(s => s.itemSpacing = layout.DigitHeight);

@@ -59,7 +59,7 @@ internal static class AsylumBuilder
         // The machine's own screens lie over the board; the board under them always follows the room.
         var off = Picture(screen, "ScreenOff", "screen-off", Vector2.Zero, ScreenSize, hit: false);
         var title = Picture(screen, "ScreenTitle", "screen-title", Vector2.Zero, ScreenSize, hit: false);
-        Text(title, "Title", "L2_GAME_TITLE", new Vector2(0, 250), new Vector2(1100, 150), 110f, SceneKit.Ink);
+        Text(title, "Title", "L2_GAME_TITLE", new Vector2(0, 250), new Vector2(1100, 150), 110f, SceneKit.Paper);
         var press = Text(title, "Press", "L2_GAME_PRESS", new Vector2(0, -330), new Vector2(1100, 90), 60f, SceneKit.Paper).GameObject;
         title.SetActive(false);
         var cleared = SceneKit.Box(screen, "Cleared", Vector2.Zero, new Vector2(1200, 240));
@@ -114,7 +114,7 @@ internal static class AsylumBuilder
         foreach (var detective in new[] { Detective.VavAzu, Detective.Riru })
         {
             var you = Text(panel, "You" + detective, "L2_GAME_YOU_" + detective.ToString().ToUpperInvariant(), new Vector2(0, -760), new Vector2(1800, 90), 60f,
-                detective == Detective.VavAzu ? SceneKit.Ochre : SceneKit.Teal);
+                detective == Detective.VavAzu ? SceneKit.Ochre : Color.FromHex("#7fc8c0"));
             ForDetective(you.GameObject, detective);
         }
 
@@ -182,6 +182,6 @@ internal static class AsylumBuilder
             controller.ResetLevel();
         };
         reset.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
-        Text(panel, "ResetLabel", "L2_GAME_RESET", new Vector2(1100, -400), new Vector2(400, 70), 48f, SceneKit.Ink);
+        Text(panel, "ResetLabel", "L2_GAME_RESET", new Vector2(1100, -380), new Vector2(400, 70), 48f, Color.Black);
     }
 }

@@ -200,7 +200,7 @@ internal static class FileBuilder
                 break;
             case (1, false):
                 Text(page, "Signature", "L2_FILE_SIGNATURE", new Vector2(0, -350), new Vector2(700, 120), 50f, ink);
-                var stamp = Text(page, "Stamp", "L2_FILE_CASE", new Vector2(0, 150), new Vector2(700, 160), 64f, Color.FromHex("#b5473a"));
+                var stamp = Text(page, "Stamp", "L2_FILE_CASE", new Vector2(0, 150), new Vector2(700, 160), 64f, Color.FromHex("#8f2f25"));
                 stamp.Transform.LocalRotation = -8f;
                 break;
         }

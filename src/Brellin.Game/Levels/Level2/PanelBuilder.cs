@@ -87,8 +87,8 @@ internal static class PanelBuilder
                     t._trueFalseController = controller;
                 });
                 knob.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
-                Text(row, "True", "L2_PANEL_TRUE", new Vector2(-620, 70), new Vector2(240, 60), 40f, SceneKit.Paper);
-                Text(row, "False", "L2_PANEL_FALSE", new Vector2(-620, -70), new Vector2(240, 60), 40f, SceneKit.Paper);
+                Text(row, "True", "L2_PANEL_TRUE", new Vector2(-620, 70), new Vector2(240, 60), 48f, SceneKit.Paper);
+                Text(row, "False", "L2_PANEL_FALSE", new Vector2(-620, -70), new Vector2(240, 60), 48f, SceneKit.Paper);
                 var statement = Text(row, "Text", "L2_PANEL_S" + button.ToString(CultureInfo.InvariantCulture), new Vector2(340, 0), new Vector2(1560, 200), 64f, SceneKit.Paper);
                 statement.Alignment = TextAlignment.Left;
             }

@@ -41,7 +41,7 @@ internal static class WardBuilder
         Picture(riru, "FadedSign", "door-sign-faded", new Vector2(-1600, 330), new Vector2(320, 130), hit: false);
         Picture(riru, "Clock", "clock", new Vector2(150, 780), new Vector2(240, 240), hit: false);
         var calendar = Picture(riru, "Calendar", "calendar", new Vector2(600, 620), new Vector2(300, 380), hit: false);
-        Text(calendar, "Month", "L2_CLUE_MONTH", new Vector2(0, 105), new Vector2(270, 80), 48f, SceneKit.Paper);
+        Text(calendar, "Month", "L2_CLUE_MONTH", new Vector2(0, 105), new Vector2(270, 80), 48f, Color.White);
         Picture(riru, "Bottles", "bottles", new Vector2(1700, 640), new Vector2(380, 420), hit: false);
         foreach (var (bed, x, name) in new[] { (1, -920f, "H. Marlow"), (3, 230f, "") })
         {
