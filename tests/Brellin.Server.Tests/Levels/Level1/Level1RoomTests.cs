@@ -10,19 +10,8 @@ using static Brellin.Server.Tests.RunningServers;
 namespace Brellin.Server.Tests.Level1;
 
 /// <summary>Level 1's rules behind a real game room: both players see every judged press; malformed payloads never reach the rules.</summary>
-public sealed class Level1RoomTests : IAsyncLifetime
+public sealed class Level1RoomTests : GameRoomTest
 {
-    private RoomHost _server = null!;
-
-    public async Task InitializeAsync()
-    {
-        _server = new RoomHost();
-        _server.Define<GameRoom>(RoomNames.Game).WithMaxClients(GameRoom.Seats);
-        HostServices.Attach(_server, new GameServices(new GameLoadTracker(10), false, LevelRulesRegistry.CreateDefault, NullLogger.Instance));
-        await _server.StartAsync();
-    }
-
-    public async Task DisposeAsync() => await _server.StopAsync();
 
     [Fact]
     public async Task A_press_by_the_reader_reaches_both_players_as_an_error_and_bad_payloads_are_refused()

@@ -10,19 +10,8 @@ using static Brellin.Server.Tests.RunningServers;
 namespace Brellin.Server.Tests.Level2;
 
 /// <summary>Level 2's rules behind a real game room: moves reach both players, refusals reach only their sender.</summary>
-public sealed class Level2RoomTests : IAsyncLifetime
+public sealed class Level2RoomTests : GameRoomTest
 {
-    private RoomHost _server = null!;
-
-    public async Task InitializeAsync()
-    {
-        _server = new RoomHost();
-        _server.Define<GameRoom>(RoomNames.Game).WithMaxClients(GameRoom.Seats);
-        HostServices.Attach(_server, new GameServices(new GameLoadTracker(10), false, LevelRulesRegistry.CreateDefault, NullLogger.Instance));
-        await _server.StartAsync();
-    }
-
-    public async Task DisposeAsync() => await _server.StopAsync();
 
     [Fact]
     public async Task A_move_reaches_both_players_and_a_refused_one_is_answered_to_its_sender_only()

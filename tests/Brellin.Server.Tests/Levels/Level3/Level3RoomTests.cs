@@ -10,19 +10,8 @@ using static Brellin.Server.Tests.RunningServers;
 namespace Brellin.Server.Tests.Level3;
 
 /// <summary>The console behind a real game room: the seat decides whose keys count, both players see each step, bad payloads never reach the rules.</summary>
-public sealed class Level3RoomTests : IAsyncLifetime
+public sealed class Level3RoomTests : GameRoomTest
 {
-    private RoomHost _server = null!;
-
-    public async Task InitializeAsync()
-    {
-        _server = new RoomHost();
-        _server.Define<GameRoom>(RoomNames.Game).WithMaxClients(GameRoom.Seats);
-        HostServices.Attach(_server, new GameServices(new GameLoadTracker(10), false, LevelRulesRegistry.CreateDefault, NullLogger.Instance));
-        await _server.StartAsync();
-    }
-
-    public async Task DisposeAsync() => await _server.StopAsync();
 
     [Fact]
     public async Task Each_seat_steers_its_own_axis_and_a_wrong_step_reaches_both_players()

@@ -10,19 +10,9 @@ using static Brellin.Server.Tests.RunningServers;
 namespace Brellin.Server.Tests.Level5;
 
 /// <summary>The bomb behind a real game room: malformed payloads never reach the rules, a refusal reaches its sender only, a leaver's holds are released.</summary>
-public sealed class Level5RoomTests : IAsyncLifetime
+public sealed class Level5RoomTests : GameRoomTest
 {
-    private RoomHost _server = null!;
-
-    public async Task InitializeAsync()
-    {
-        _server = new RoomHost();
-        _server.Define<GameRoom>(RoomNames.Game).WithMaxClients(GameRoom.Seats);
-        HostServices.Attach(_server, new GameServices(new GameLoadTracker(10), true, LevelRulesRegistry.CreateDefault, NullLogger.Instance));
-        await _server.StartAsync();
-    }
-
-    public async Task DisposeAsync() => await _server.StopAsync();
+    protected override bool AllowForceCommands => true;
 
     [Fact]
     public async Task Bad_payloads_and_early_commands_are_answered_to_the_sender_and_a_leaver_lets_go_of_the_gates()
