@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Brellin.Engine.Core;
 using Brellin.Engine.Assets;
@@ -13,13 +12,11 @@ public static class Level1Content
     public const string Table = "Level1";
     public const string HintPrefix = "L1_HINT_";
 
-    private static readonly ConcurrentDictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
-
-    public static string ArtFolder => Path.Combine(AppContext.BaseDirectory, "Assets", "Art", "Level1");
+    public static string ArtFolder => LevelArt.Folder("Level1");
 
     /// <summary>A picture by file name without ".svg"; a missing one is the engine's placeholder.</summary>
     public static Sprite Art(string name) =>
-        Cache.GetOrAdd(name, n => AssetLoading.LoadSvgSprite(Path.Combine(ArtFolder, n + ".svg"), n));
+        LevelArt.Load("Level1", name);
 
     /// <summary>A picture of the level's art in a box; <paramref name="hit"/> makes it take the pointer.</summary>
     public static GameObject Picture(GameObject parent, string name, string art, Vector2 position, Vector2 size, bool hit = true) =>

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Brellin.Engine.Assets;
 using Brellin.Engine.Core;
@@ -16,10 +15,8 @@ public static class Level2Content
     public const string Table = "Level2";
     public const string HintPrefix = "L2_HINT_";
 
-    private static readonly ConcurrentDictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
-
     public static Sprite LevelArt(string name) =>
-        Cache.GetOrAdd(name, n => AssetLoading.LoadSvgSprite(Path.Combine(AppContext.BaseDirectory, "Assets", "Art", "Level2", n + ".svg"), n));
+        Levels.Kit.LevelArt.Load("Level2", name);
 
     /// <summary>A picture of this level that takes the pointer unless <paramref name="hit"/> is false.</summary>
     public static GameObject Picture(GameObject parent, string name, string art, Vector2 position, Vector2 size, bool hit = true) =>

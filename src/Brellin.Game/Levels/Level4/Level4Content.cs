@@ -1,8 +1,8 @@
-using System.Collections.Concurrent;
 using Brellin.Engine.Assets;
 using Brellin.Engine.Audio;
 using Brellin.Level4.Beakers;
 using Brellin.Level4.Flashlight;
+using Brellin.Levels.Kit;
 using Brellin.Localization;
 
 namespace Brellin.Level4;
@@ -16,13 +16,11 @@ public static class Level4Content
     public const string Table = "Level4";
     public const string HintPrefix = "L4_HINT_";
 
-    private static readonly ConcurrentDictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
-
-    public static string ArtFolder => Path.Combine(AppContext.BaseDirectory, "Assets", "Art", "Level4");
+    public static string ArtFolder => LevelArt.Folder("Level4");
 
     /// <summary>A picture by file name without ".svg"; a missing one is the engine's placeholder.</summary>
     public static Sprite Art(string name) =>
-        Cache.GetOrAdd(name, n => AssetLoading.LoadSvgSprite(Path.Combine(ArtFolder, n + ".svg"), n));
+        LevelArt.Load("Level4", name);
 
     public static AudioClip? Sound(string name) => Levels.Kit.LevelFeedback.Sound("Level4/" + name);
 
@@ -114,28 +112,6 @@ public static class Level4Content
     /// The hint pages read the default table and the bubbles the speech table: the level's own
     /// texts are added to the default table in every language that has them.
     /// </summary>
-    public static void ShareTexts()
-    {
-        foreach (var language in StringStore.Languages)
-        {
-            var code = language.CultureCode;
-            var own = StringStore.GetTable(Table, code);
-            if (own.Count == 0)
-            {
-                continue;
-            }
-
-            var merged = new Dictionary<string, string>(StringStore.GetTable(LocalizationManager.DefaultTable, code), StringComparer.Ordinal);
-            var changed = false;
-            foreach (var (key, text) in own)
-            {
-                changed |= merged.TryAdd(key, text);
-            }
-
-            if (changed)
-            {
-                StringStore.SetTable(LocalizationManager.DefaultTable, code, merged);
-            }
-        }
-    }
+    // Every text of the level is read from the default table, not only its hint pages.
+    public static void ShareTexts() => LevelTexts.Share(Table, hintPrefix: string.Empty, restToSpeech: false);
 }
