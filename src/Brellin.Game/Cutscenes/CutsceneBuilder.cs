@@ -75,7 +75,7 @@ public static class CutsceneBuilder
 
         // Below the arrow and the skip button, so those stay clickable over it.
         var clickArea = SceneKit.Panel(canvas, "ClickArea", new Color(0f, 0f, 0f, 0f));
-        clickArea.AddComponent<PlainButton>().Clicked += sequence.SkipAnimation;
+        ButtonSounds.Set(clickArea.AddComponent<BrellinButton>()).OnButtonClick.AddListener(sequence.SkipAnimation);
         sequence.clickArea = clickArea;
 
         var arrow = SceneKit.Box(canvas, "Arrow", new Vector2(1660, -920), new Vector2(200, 200));
@@ -93,7 +93,7 @@ public static class CutsceneBuilder
             a.pulseColor = Color.White.WithAlpha(0.55f);
             a.duration = 0.4f;
         });
-        arrow.AddComponent<PlainButton>().Clicked += () => _ = sequence.Forward();
+        ButtonSounds.Set(arrow.AddComponent<BrellinButton>()).OnButtonClick.AddListener(() => _ = sequence.Forward());
 
         // Leaves the whole cutscene at once, as the arrow does after the last picture.
         var skip = SceneKit.Button(canvas, "NextButton", SkipKey, new Vector2(1600, 960), switcher.MoveToNextLevel, new Vector2(520, 130));

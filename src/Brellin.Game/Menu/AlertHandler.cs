@@ -11,7 +11,7 @@ public sealed class AlertHandler : Component
     public TextLabel? text;
 
     /// <summary>The confirm button; its click runs <see cref="OnButtonClick"/>.</summary>
-    public PlainButton? confirmButton;
+    public BrellinButton? confirmButton;
 
     public Action? clickCallback;
 
@@ -48,19 +48,21 @@ public sealed class AlertHandler : Component
         GameObject.Destroy(GameObject);
     }
 
-    protected override void OnCreate()
+    // Bound only while shown: a button copied from a template copies its listeners, and the
+    // template's own must not come along (its click would close the template, not the copy).
+    protected override void OnEnable()
     {
         if (confirmButton != null)
         {
-            confirmButton.Clicked += OnButtonClick;
+            confirmButton.OnButtonClick.AddListener(OnButtonClick);
         }
     }
 
-    protected override void OnDestroy()
+    protected override void OnDisable()
     {
         if (confirmButton != null)
         {
-            confirmButton.Clicked -= OnButtonClick;
+            confirmButton.OnButtonClick.RemoveListener(OnButtonClick);
         }
     }
 }

@@ -96,7 +96,7 @@ public sealed class ServerItem : Component
     public TextLabel? _serverNameText;
     public TextLabel? _defaultServerNameText;
     public AvailableServer? _server;
-    public PlainButton? button;
+    public BrellinButton? button;
 
     private MatchmakerManager? _subscribed;
 
@@ -131,16 +131,10 @@ public sealed class ServerItem : Component
         SetSelected(_server is null ? selected is null : selected is not null && selected.id == _server.id);
     }
 
-    protected override void OnCreate()
-    {
-        if (button != null)
-        {
-            button.Clicked += Select;
-        }
-    }
-
     protected override void OnEnable()
     {
+        // Bound only while shown, so the inactive template's button carries no listener into its copies.
+        button?.OnButtonClick.AddListener(Select);
         if (MatchmakerManager.Instance is not { } manager)
         {
             Logger.Warn("MatchmakerManager is not initialized. Ensure it is set up before using ServerItem.");
@@ -154,6 +148,7 @@ public sealed class ServerItem : Component
 
     protected override void OnDisable()
     {
+        button?.OnButtonClick.RemoveListener(Select);
         if (_subscribed is { IsDestroyed: false })
         {
             _subscribed.OnSelectedServerChange -= UpdateSelected;

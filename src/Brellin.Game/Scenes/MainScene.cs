@@ -167,8 +167,8 @@ public static class MainScene
             c.backButton = previous.GameObject;
             c.nextButton = next.GameObject;
         });
-        previous.Clicked += controller.Back;
-        next.Clicked += controller.Next;
+        previous.OnButtonClick.AddListener(controller.Back);
+        next.OnButtonClick.AddListener(controller.Next);
 
         var create = panel.AddComponent<CreateLobbyButtonHandler>(h => h.mainMenuHandler = menu);
         MenuKit.Text(panel, "CreateText", "UI_COOP_CREATE_GAME_TEXT", new Vector2(-750, -500), new Vector2(1300, 150), 50f);
@@ -319,7 +319,7 @@ public static class MainScene
             var start = panel.Find("StartButton")!.RectTransform!;
             start.AnchoredPosition = new Vector2(1150, -780);
             start.SizeDelta = new Vector2(900, 210);
-            MenuKit.Dress(start.GameObject.GetComponent<PlainButton>()!, 76f);
+            MenuKit.Dress(start.GameObject.GetComponent<BrellinButton>()!, 76f);
 
             // The server choice and what is chosen now, bottom left; only the host has them.
             var server = SceneKit.Box(panel, "Server", new Vector2(-1000, -780), new Vector2(1300, 220));
@@ -363,7 +363,7 @@ public static class MainScene
             var entry = ChooseLevelModalHandler.EntryPoints[i];
             var button = MenuKit.Button(popup, "Level" + (i + 1) + "Button", "UI_LEVEL_" + entry.ToString().ToUpperInvariant(), new Vector2(0, 380 - (i * 230)), null, new Vector2(1300, 190), 60f);
             var handler = button.GameObject.AddComponent<ChooseLevelButtonHandler>(h => h.level = entry);
-            button.Clicked += handler.OnClick;
+            button.OnButtonClick.AddListener(handler.OnClick);
             var label = button.GameObject.Find("Label")!.GetComponent<TextLabel>()!;
             label.RectTransform!.AnchoredPosition = new Vector2(90, 6);
             label.RectTransform.SizeDelta = new Vector2(1050, 160);
@@ -372,8 +372,7 @@ public static class MainScene
         }
 
         popup.SetActive(false);
-        var close = MenuKit.IconButton(popup, "CloseButton", "Menu/icon_cross", new Vector2(700, 660), () => popup.SetActive(false), 150f);
-        close.clickSound = "ui_back";
+        MenuKit.IconButton(popup, "CloseButton", "Menu/icon_cross", new Vector2(700, 660), () => popup.SetActive(false), 150f, "ui_back");
         return popup;
     }
 
@@ -457,15 +456,18 @@ public static class MainScene
             name.Color = SceneKit.Paper;
             name.GameObject.AddComponent<LanguageNeutralText>();
             var link = cover.AddComponent<GameCover>(c => c.game = game);
-            cover.AddComponent<PlainButton>(b =>
+            var coverButton = ButtonSounds.Set(cover.AddComponent<BrellinButton>());
+            coverButton.OnButtonClick.AddListener(link.OpenWebsite);
+            cover.AddComponent<ButtonLook>(l =>
             {
                 // The cover lights up under the pointer and its picture sinks when pressed.
-                b.frame = cover.GetComponent<SlicedImage>();
-                b.normalTint = tint;
-                b.hoverTint = Color.Lerp(tint, SceneKit.Paper, 0.25f);
-                b.content = picture.Transform;
-                b.pressOffset = 12f;
-            }).Clicked += link.OpenWebsite;
+                l.button = coverButton;
+                l.frame = cover.GetComponent<SlicedImage>();
+                l.normalTint = tint;
+                l.hoverTint = Color.Lerp(tint, SceneKit.Paper, 0.25f);
+                l.content = picture.Transform;
+                l.pressOffset = 12f;
+            });
             var store = MenuKit.Button(panel, game + "StoreButton", "UI_STORE_WEBSITE", new Vector2(x, -440), link.OpenWebsite, new Vector2(820, 160), 52f);
             store.GameObject.AddComponent<ChangeButtonLabel>(c =>
             {

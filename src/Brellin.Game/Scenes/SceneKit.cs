@@ -99,14 +99,20 @@ public static class SceneKit
     }
 
     /// <summary>A button with a translated caption; <paramref name="onClick"/> is its binding.</summary>
-    public static PlainButton Button(GameObject parent, string name, string key, Vector2 position, Action? onClick, Vector2? size = null)
+    public static BrellinButton Button(GameObject parent, string name, string key, Vector2 position, Action? onClick, Vector2? size = null)
     {
         var go = Box(parent, name, position, size ?? new Vector2(900, 180));
-        go.AddComponent<Image>(i => i.Color = Ochre);
-        var button = go.AddComponent<PlainButton>();
+        var face = go.AddComponent<Image>(i => i.Color = Ochre);
+        var button = ButtonSounds.Set(go.AddComponent<BrellinButton>());
+        go.AddComponent<ButtonLook>(l =>
+        {
+            l.button = button;
+            l.image = face;
+            l.normalTint = Ochre;
+        });
         if (onClick != null)
         {
-            button.Clicked += onClick;
+            button.OnButtonClick.AddListener(onClick);
         }
 
         var caption = Translated(go, "Label", key, Vector2.Zero, size ?? new Vector2(900, 180), 64f);

@@ -114,8 +114,8 @@ public sealed class LobbyChoiceTests
         var clicked = new List<string>();
         foreach (var name in new[] { "StartButton", "SelectServerButton" })
         {
-            var button = GameObject.FindObject("Canvas/CreateGame/" + name)!.GetComponent<PlainButton>()!;
-            button.Clicked += () => clicked.Add(name);
+            var button = GameObject.FindObject("Canvas/CreateGame/" + name)!.GetComponent<BrellinButton>()!;
+            button.OnButtonClick.AddListener(() => clicked.Add(name));
             h.Engine.ClickAt(button.Transform.Position);
         }
 

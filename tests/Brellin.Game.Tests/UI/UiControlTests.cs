@@ -51,32 +51,32 @@ public sealed class UiControlTests
         var clicks = 0;
         var rest = Color.FromHex("#3f7f7a");
         var lit = Color.FromHex("#70a29c");
-        var button = go.AddComponent<PlainButton>(b =>
+        var button = go.AddComponent<BrellinButton>();
+        var look = go.AddComponent<ButtonLook>(l =>
         {
-            b.clickSound = null;
-            b.hoverSound = null;
-            b.image = image;
-            b.normalTint = rest;
-            b.hoverTint = lit;
+            l.button = button;
+            l.image = image;
+            l.normalTint = rest;
+            l.hoverTint = lit;
         });
-        button.Clicked += () => clicks++;
+        button.OnButtonClick.AddListener(() => clicks++);
         var input = h.Engine.Input;
         input.MovePointer(10, 10);
         h.Engine.Tick();
 
-        Assert.Equal(ButtonState.Normal, button.State);
+        Assert.Equal(ButtonState.Normal, look.State);
         Assert.Equal(rest, image.Color);
         input.MovePointer(960, 540);
         h.Engine.Tick();
-        Assert.Equal(ButtonState.Hover, button.State);
+        Assert.Equal(ButtonState.Hover, look.State);
         Assert.Equal(lit, image.Color);
         input.Press();
         h.Engine.Tick();
-        Assert.Equal(ButtonState.Pressed, button.State);
+        Assert.Equal(ButtonState.Pressed, look.State);
         Assert.Equal(lit, image.Color);
         input.Release();
         h.Engine.Tick();
-        Assert.Equal(ButtonState.Hover, button.State);
+        Assert.Equal(ButtonState.Hover, look.State);
         Assert.Equal(1, clicks);
 
         // Leaving while pressed drops the press and the click.
@@ -84,7 +84,7 @@ public sealed class UiControlTests
         h.Engine.Tick();
         input.MovePointer(10, 10);
         h.Engine.Tick();
-        Assert.Equal(ButtonState.Normal, button.State);
+        Assert.Equal(ButtonState.Normal, look.State);
         Assert.Equal(rest, image.Color);
         input.Release();
         h.Engine.Tick();
@@ -95,14 +95,14 @@ public sealed class UiControlTests
         h.Engine.Tick();
         go.SetActive(false);
         go.SetActive(true);
-        Assert.Equal(ButtonState.Normal, button.State);
+        Assert.Equal(ButtonState.Normal, look.State);
 
         button.SetInteractable(false);
         input.Press();
         h.Engine.Tick();
         input.Release();
         h.Engine.Tick();
-        Assert.Equal(ButtonState.Disabled, button.State);
+        Assert.Equal(ButtonState.Disabled, look.State);
         Assert.Equal(1, clicks);
     }
 

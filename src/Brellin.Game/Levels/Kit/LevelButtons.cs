@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brellin.Cutscenes;
 using Brellin.Engine.Core;
-using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
 using Brellin.Scenes;
 using Brellin.UI;
@@ -48,12 +47,6 @@ public static class LevelButtons
             button.OnButtonClick.AddListener(onClick);
         }
 
-        button.OnButtonEnterFeedback = Sound(target, "HoverSound", "ui_hover");
-        button.OnButtonPressedFeedback = Sound(target, "PressSound", "ui_click");
-        return button;
+        return ButtonSounds.Set(button);
     }
-
-    // No feedback object at all where the sound file is missing (tests, a trimmed build).
-    private static FeedbackPlayer? Sound(GameObject target, string name, string sound) =>
-        MenuArt.Clip(sound) is { } clip ? LevelFeedback.Player(target, name, new SoundEffect { Clip = clip }) : null;
 }

@@ -33,6 +33,14 @@ public sealed record LevelHintLook
 
     /// <summary>The menus' paper card with ink text, instead of a framed navy panel.</summary>
     public bool Paper { get; init; }
+
+    public float PageFontSize { get; init; } = 52f;
+
+    /// <summary>For hints that run to two or three lines: the pages wrap instead of shrinking.</summary>
+    public bool WrapPages { get; init; }
+
+    /// <summary>A sound (under Assets/Sounds, without ".wav") when a panel opens; null for none.</summary>
+    public string? ShowSound { get; init; }
 }
 
 /// <summary>
@@ -126,6 +134,7 @@ public static class LevelHintPanels
         {
             PageCentre = new Vector2(0, 90),
             PageSize = new Vector2(1400, 420),
+            PageFontSize = look.PageFontSize,
             PillsY = -200,
             PillSprite = look.Pill,
             NextButton = new Vector2(360, -340),
@@ -133,12 +142,18 @@ public static class LevelHintPanels
             ButtonFontSize = 54f,
             CloseButton = new Vector2(670, 370),
         });
-        if (look.Paper)
+        foreach (var page in body.Find("List")!.GetComponentsInChildren<TextLabel>(includeInactive: true))
         {
-            foreach (var page in body.Find("List")!.GetComponentsInChildren<TextLabel>(includeInactive: true))
+            page.Wrap = look.WrapPages;
+            if (look.Paper)
             {
                 page.Color = SceneKit.Ink;
             }
+        }
+
+        if (look.ShowSound is { } sound)
+        {
+            hints.showFeedback = LevelFeedback.Player(panel, "ShowFx", LevelFeedback.WithSound(sound));
         }
 
         panel.AddComponent<StepAsideForCloseUps>(a => a.asidePosition = look.AsidePosition);

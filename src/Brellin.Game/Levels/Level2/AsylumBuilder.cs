@@ -6,6 +6,7 @@ using Brellin.Level2.Asylum;
 using Pad = Brellin.Level2.Asylum.Controls;
 using Brellin.Network;
 using Brellin.Scenes;
+using Brellin.Levels.Kit;
 using Brellin.UI;
 using static Brellin.Level2.Level2Content;
 
@@ -168,19 +169,19 @@ internal static class AsylumBuilder
 
         var click = Feedback(panel, "ButtonFx", WithSound("pad_down"));
         var power = Picture(panel, "PowerButton", "button-power", new Vector2(1100, 250), new Vector2(220, 220));
-        power.AddComponent<PlainButton>().Clicked += () =>
+        LevelButtons.On(power, () =>
         {
             click.Play();
             controller.TogglePower();
-        };
+        });
         power.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
         Text(panel, "PowerLabel", "L2_GAME_POWER", new Vector2(1100, 100), new Vector2(400, 70), 48f, SceneKit.Ink);
         var reset = Picture(panel, "ResetButton", "button-reset", new Vector2(1100, -250), new Vector2(220, 220));
-        reset.AddComponent<PlainButton>().Clicked += () =>
+        LevelButtons.On(reset, () =>
         {
             click.Play();
             controller.ResetLevel();
-        };
+        });
         reset.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
         Text(panel, "ResetLabel", "L2_GAME_RESET", new Vector2(1100, -380), new Vector2(400, 70), 48f, Color.Black);
     }

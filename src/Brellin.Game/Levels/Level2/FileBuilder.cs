@@ -7,6 +7,7 @@ using Brellin.Engine.Physics;
 using Brellin.Engine.Rendering;
 using Brellin.Level2.PoliceReport;
 using Brellin.Scenes;
+using Brellin.Levels.Kit;
 using Brellin.UI;
 using static Brellin.Level2.Level2Content;
 
@@ -164,9 +165,9 @@ internal static class FileBuilder
             r.onPageTurnFeedback = turn;
             r.maxPage = 3;
         });
-        next.AddComponent<PlainButton>().Clicked += reports.NextPage;
-        previous.AddComponent<PlainButton>().Clicked += reports.PreviousPage;
-        closed.AddComponent<PlainButton>().Clicked += reports.NextPage;
+        LevelButtons.On(next, reports.NextPage);
+        LevelButtons.On(previous, reports.PreviousPage);
+        LevelButtons.On(closed, reports.NextPage);
         foreach (var control in new[] { next, previous, closed })
         {
             control.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);

@@ -87,7 +87,7 @@ public static class Level4Scene
         PowerBox(room, canvas, switcher);
         _ = flashlight;
 
-        HintButtons(canvas);
+        HintButtons(canvas, new GameObject("Input").AddComponent<PlayerInput>());
         var speech = Speech();
         new GameObject("Voices").AddComponent<Level4Voices>(v =>
         {
@@ -392,7 +392,7 @@ public static class Level4Scene
             b._flashlightController = controller;
             b._playSpeechBubble = remark;
         });
-        bottles.AddComponent<PlainButton>().Clicked += oneLiners.Play;
+        LevelButtons.On(bottles, oneLiners.Play);
         bottlesZoom.onOpenCallback.AddListener(bottleCount.IncrementBottleZoomCount);
         bottlesZoom.onOpenCallback.AddListener(oneLiners.Play);
         var shelfBottles = Clickable(side, "BottlesOpener", "bottles-dark", new Vector2(-1330, 760), new Vector2(490, 300), bottlesZoom.Show, CursorType.Zoom);
@@ -422,7 +422,7 @@ public static class Level4Scene
         var scale = 1.5f;
         var power = SceneKit.Box(body, "Power", new Vector2(0, (510 - 170) * scale), new Vector2(160 * scale, 160 * scale));
         power.AddComponent<Image>(i => i.Color = Color.White.WithAlpha(0f));
-        power.AddComponent<PlainButton>().Clicked += remote.OnPowerButtonPressed;
+        LevelButtons.On(power, remote.OnPowerButtonPressed);
         power.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
         var digits = new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 0 };
         for (var i = 0; i < digits.Length; i++)
@@ -434,9 +434,8 @@ public static class Level4Scene
             var label = SceneKit.Label(key, "Digit", digits[i].ToString(CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(110 * scale, 100 * scale), 90f);
             label.Color = SceneKit.Paper;
             var digit = digits[i];
-            var button = key.AddComponent<PlainButton>();
-            button.Clicked += () => remote.OnButtonPressed(digit);
-            button.Clicked += hint.DigitPressed;
+            var button = LevelButtons.On(key, () => remote.OnButtonPressed(digit));
+            button.OnButtonClick.AddListener(hint.DigitPressed);
             key.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
         }
     }
@@ -496,16 +495,15 @@ public static class Level4Scene
             var animal = animals[k];
             var key = Picture(body, "Key" + animal, "toy-key-" + animal, new Vector2(-600 + (k * 400), -250), new Vector2(300, 300));
             var press = Feedback(key, "PressFx", new ScaleEffect { Target = key.Transform, From = new Vector2(0.9f, 0.9f), Destination = Vector2.One, Mode = ScaleMode.ToDestination, Duration = 0.15f });
-            var button = key.AddComponent<PlainButton>();
-            button.Clicked += () => sender.ButtonPressed(animal);
-            button.Clicked += press.Play;
+            var button = LevelButtons.On(key, () => sender.ButtonPressed(animal));
+            button.OnButtonClick.AddListener(press.Play);
             key.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
         }
 
         var tune = Picture(body, "Tune", "toy-tune", new Vector2(-540, 330), new Vector2(200, 200));
         var tuneFx = SoundOnly(body, "TuneFx", "toy-tune");
         lampsOnly.playSequenceFeedback = tuneFx;
-        tune.AddComponent<PlainButton>().Clicked += lampsOnly.PlaySequence;
+        LevelButtons.On(tune, lampsOnly.PlaySequence);
         tune.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
 
         // The note slides out from under the solved toy.
@@ -548,7 +546,7 @@ public static class Level4Scene
             n.paperSound2Feedback = SoundOnly(note, "Paper2Fx", "paper-2");
             n.spriteRenderersToUpdateSortingOrder = inked;
         });
-        note.AddComponent<PlainButton>().Clicked += hidden.Toggle;
+        LevelButtons.On(note, hidden.Toggle);
         note.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
         panel.AddComponent<ShowWhenToySolved>(s => s.objects = [noteRoot]);
     }
@@ -780,9 +778,8 @@ public static class Level4Scene
             });
             slot.Show();
             var turn = Feedback(slotObject, "TurnFx", WithSound("shape-key", new ScaleEffect { Target = slotObject.Transform, From = new Vector2(0.94f, 0.94f), Destination = Vector2.One, Mode = ScaleMode.ToDestination, Duration = 0.15f }));
-            var button = slotObject.AddComponent<PlainButton>();
-            button.Clicked += slot.Next;
-            button.Clicked += turn.Play;
+            var button = LevelButtons.On(slotObject, slot.Next);
+            button.OnButtonClick.AddListener(turn.Play);
             slotObject.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
         }
 
@@ -862,83 +859,36 @@ public static class Level4Scene
 
     // --- Hints and speech -------------------------------------------------------------
 
-    private static void HintButtons(GameObject canvas)
-    {
-        var panels = new List<Hints>();
-        var x = -800f;
-        foreach (var puzzle in HintPuzzles)
+    private static void HintButtons(GameObject canvas, PlayerInput input) =>
+        LevelHintPanels.Build(canvas, input, Level4Content.HintPrefix, [.. HintPuzzles.Select(p => (p, (Action<GameObject>)(mark => HintMark(mark, p))))], new LevelHintLook
         {
-            var title = HintPanelName(puzzle);
-            var hints = HintPanel(canvas, title, puzzle);
-            panels.Add(hints);
-            var button = SceneKit.Box(canvas, title + "Button", new Vector2(x, 990), new Vector2(130, 130));
-            button.AddComponent<Image>(i => i.Sprite = Brellin.Level1.Level1Content.Art("hint"));
-            var mark = SceneKit.Box(button, "Mark", new Vector2(120, 0), new Vector2(110, 110));
-            mark.AddComponent<Image>(i =>
-            {
-                i.Sprite = Level4Content.Art(puzzle switch
-                {
-                    "TV" => "tv",
-                    "TOY" => "toy",
-                    "LIGHT" => "flashlight",
-                    "BENCH" => "beaker",
-                    _ => "power-box-off",
-                });
-                i.PreserveAspect = true;
-                i.RaycastTarget = false;
-            });
-            LevelButtons.On(button, () =>
-            {
-                foreach (var other in panels.Where(p => p != hints && p.hintsVisible))
-                {
-                    other.Hide();
-                }
+            FirstButton = new Vector2(-800, 990),
+            ButtonSpacing = 250f,
+            PanelPosition = new Vector2(-1080, 400),
+            Frame = SceneKit.Ochre,
+            Count = SceneKit.Ochre,
+            ButtonIcon = Brellin.Level1.Level1Content.Art("hint"),
+            Pill = Brellin.Level1.Level1Content.Art("pill-on"),
 
-                hints.Toggle();
-            });
-            x += 250f;
-        }
-    }
-
-    public static string HintPanelName(string puzzle) => puzzle[0] + puzzle[1..].ToLowerInvariant() + "Hints";
-
-    private static Hints HintPanel(GameObject canvas, string name, string puzzle)
-    {
-        var panel = SceneKit.Box(canvas, name, new Vector2(-1080, 400), new Vector2(1500, 900));
-        panel.AddComponent<Image>(i => i.Color = SceneKit.Ochre);
-        SceneKit.Box(panel, "Inside", Vector2.Zero, new Vector2(1480, 880)).AddComponent<Image>(i => i.Color = SceneKit.Navy);
-        var body = new GameObject("Body", panel.Transform, isUi: true);
-        SceneKit.Label(panel, "Title", string.Empty, new Vector2(0, 370), new Vector2(1400, 100), 64f).GameObject.AddComponent<TranslatedLabel>().Key = "H_TITLE";
-        var intro = SceneKit.Box(body, "Intro", new Vector2(0, 90), new Vector2(1400, 420));
-        SceneKit.Label(intro, "Count", string.Empty, new Vector2(0, -150), new Vector2(1400, 160), 46f).Color = SceneKit.Ochre;
-        var introLabel = SceneKit.Translated(intro, "Text", Level4Content.HintPrefix + puzzle + "_INTRO", new Vector2(0, 50), new Vector2(1400, 320), 54f);
-        introLabel.Wrap = true;
-        var hints = HintPanelBuilder.Build(panel, body, intro, Level4Content.HintPrefix + puzzle + "_", new HintPanelLayout
-        {
-            PageCentre = new Vector2(0, 90),
-            PageSize = new Vector2(1400, 420),
-            PillsY = -200,
-            PillSprite = Brellin.Level1.Level1Content.Art("pill-on"),
-            NextButton = new Vector2(360, -340),
-            ButtonSize = new Vector2(660, 130),
-            ButtonFontSize = 54f,
+            // The level's hints run to two or three lines.
+            WrapPages = true,
         });
 
-        // The level's hints run to two or three lines.
-        foreach (var page in panel.GetComponentsInChildren<Hint>(includeInactive: true))
+    public static string HintPanelName(string puzzle) => LevelHintPanels.PanelName(puzzle);
+
+    private static void HintMark(GameObject mark, string puzzle) => mark.AddComponent<Image>(i =>
+    {
+        i.Sprite = Level4Content.Art(puzzle switch
         {
-            page.label?.Wrap = true;
-        }
-        hints.OnShow.AddListener(() => panel.SetActive(true));
-        hints.OnHide.AddListener(() => panel.SetActive(false));
-        panel.AddComponent<HintPillRow>(r =>
-        {
-            r.hints = hints;
-            r.spacing = 90f;
+            "TV" => "tv",
+            "TOY" => "toy",
+            "LIGHT" => "flashlight",
+            "BENCH" => "beaker",
+            _ => "power-box-off",
         });
-        panel.AddComponent<StartHidden>(s => s.hints = hints);
-        return hints;
-    }
+        i.PreserveAspect = true;
+        i.RaycastTarget = false;
+    });
 
     private static SpeechBubble Speech()
     {

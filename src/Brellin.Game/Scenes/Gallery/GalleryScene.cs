@@ -359,7 +359,7 @@ public static class GalleryScene
         glass.AddComponent<Image>(i => i.Sprite = GalleryArt.Disc("glass", SceneKit.Teal.WithAlpha(0.35f), 128, SceneKit.Ink));
         SceneKit.Label(glass, "Year", "2979", Vector2.Zero, new Vector2(600, 300), 200f).Color = SceneKit.Ink;
         SceneKit.Label(panel, "Text", "A close-up: the blur behind it and the menu button hidden until it closes.", new Vector2(450, 80), new Vector2(800, 600), 52f).Color = SceneKit.Ink;
-        opener.AddComponent<PlainButton>().Clicked += zoom.Show;
+        LevelButtons.On(opener, zoom.Show);
     }
 
     private static void Cursors()

@@ -68,7 +68,7 @@ public static class MenuKit
     }
 
     /// <summary>A text button in the art's three states; the label sits in "Label" (translated) and moves down when pressed.</summary>
-    public static PlainButton Button(GameObject parent, string name, string key, Vector2 position, Action? onClick, Vector2? size = null, float fontSize = 64f)
+    public static BrellinButton Button(GameObject parent, string name, string key, Vector2 position, Action? onClick, Vector2? size = null, float fontSize = 64f)
     {
         var s = size ?? new Vector2(900, 200);
         var go = SceneKit.Box(parent, name, position, s);
@@ -81,42 +81,46 @@ public static class MenuKit
         });
         var caption = SceneKit.Translated(go, "Label", key, new Vector2(0, 4 * scale), new Vector2(s.X - 60, s.Y - 30), fontSize);
         caption.Color = SceneKit.Ink;
-        var button = go.AddComponent<PlainButton>(b =>
+        var button = ButtonSounds.Set(go.AddComponent<BrellinButton>());
+        go.AddComponent<ButtonLook>(l =>
         {
-            b.frame = frame;
-            b.normalSprite = Art("Menu/button_normal");
-            b.hoverSprite = Art("Menu/button_hover");
-            b.pressedSprite = Art("Menu/button_pressed");
-            b.content = caption.Transform;
-            b.pressOffset = 10 * scale;
+            l.button = button;
+            l.frame = frame;
+            l.normalSprite = Art("Menu/button_normal");
+            l.hoverSprite = Art("Menu/button_hover");
+            l.pressedSprite = Art("Menu/button_pressed");
+            l.content = caption.Transform;
+            l.pressOffset = 10 * scale;
         });
         if (onClick != null)
         {
-            button.Clicked += onClick;
+            button.OnButtonClick.AddListener(onClick);
         }
 
         return button;
     }
 
     /// <summary>A round icon button; the icon is child "Icon".</summary>
-    public static PlainButton IconButton(GameObject parent, string name, string icon, Vector2 position, Action? onClick, float size = 200f)
+    public static BrellinButton IconButton(GameObject parent, string name, string icon, Vector2 position, Action? onClick, float size = 200f, string pressSound = "ui_click")
     {
         var go = SceneKit.Box(parent, name, position, new Vector2(size, size));
         var image = go.AddComponent<Image>(i => i.Sprite = Art("Menu/icon_button_normal"));
         var k = size / 128f;
         var glyph = Picture(go, "Icon", icon, new Vector2(0, 4 * k), new Vector2(96 * k, 96 * k));
-        var button = go.AddComponent<PlainButton>(b =>
+        var button = ButtonSounds.Set(go.AddComponent<BrellinButton>(), press: pressSound);
+        go.AddComponent<ButtonLook>(l =>
         {
-            b.image = image;
-            b.normalSprite = Art("Menu/icon_button_normal");
-            b.hoverSprite = Art("Menu/icon_button_hover");
-            b.pressedSprite = Art("Menu/icon_button_pressed");
-            b.content = glyph.Transform;
-            b.pressOffset = 8 * k;
+            l.button = button;
+            l.image = image;
+            l.normalSprite = Art("Menu/icon_button_normal");
+            l.hoverSprite = Art("Menu/icon_button_hover");
+            l.pressedSprite = Art("Menu/icon_button_pressed");
+            l.content = glyph.Transform;
+            l.pressOffset = 8 * k;
         });
         if (onClick != null)
         {
-            button.Clicked += onClick;
+            button.OnButtonClick.AddListener(onClick);
         }
 
         return button;
@@ -127,13 +131,12 @@ public static class MenuKit
     {
         var card = Card(panel, "Card", Vector2.Zero, size);
         LanguageFonts.UseDisplayFace(Text(card, "Title", titleKey, new Vector2(0, (size.Y / 2) - 190), new Vector2(size.X - 800, 170), 124f));
-        var backButton = IconButton(panel, "BackButton", "Menu/icon_back", new Vector2((-size.X / 2) + 200, (size.Y / 2) - 190), back, 190f);
-        backButton.clickSound = backSound;
+        IconButton(panel, "BackButton", "Menu/icon_back", new Vector2((-size.X / 2) + 200, (size.Y / 2) - 190), back, 190f, backSound);
         return card;
     }
 
     /// <summary>Gives a button built elsewhere (a plain ochre one) the art's looks.</summary>
-    public static void Dress(PlainButton button, float fontSize)
+    public static void Dress(BrellinButton button, float fontSize)
     {
         var go = button.GameObject;
         var size = go.RectTransform!.SizeDelta;
@@ -144,17 +147,20 @@ public static class MenuKit
         }
 
         var scale = size.Y / 128f * 0.75f;
-        button.image = image;
-        button.normalSprite = Art("Menu/button_normal");
-        button.hoverSprite = Art("Menu/button_hover");
-        button.pressedSprite = Art("Menu/button_pressed");
-        button.clickSound = "ui_start";
+        var look = go.GetComponent<ButtonLook>() ?? go.AddComponent<ButtonLook>();
+        look.button = button;
+        look.image = image;
+        look.normalTint = Color.White;
+        look.normalSprite = Art("Menu/button_normal");
+        look.hoverSprite = Art("Menu/button_hover");
+        look.pressedSprite = Art("Menu/button_pressed");
+        ButtonSounds.Set(button, press: "ui_start");
         if (go.Find("Label") is { } label)
         {
             label.RectTransform!.SizeDelta = new Vector2(size.X - 60, size.Y - 30);
             label.RectTransform.AnchoredPosition = new Vector2(0, 4 * scale);
-            button.content = label.Transform;
-            button.pressOffset = 10 * scale;
+            look.content = label.Transform;
+            look.pressOffset = 10 * scale;
             if (label.GetComponent<TextLabel>() is { } text)
             {
                 text.FontSize = fontSize;
@@ -162,6 +168,6 @@ public static class MenuKit
             }
         }
 
-        button.Refresh();
+        look.Refresh();
     }
 }

@@ -56,10 +56,26 @@ public sealed class BrellinButton : Component, IPointerEnterHandler, IPointerExi
     public bool pressedChangeColor;
     public Color pressedColor = Color.White;
 
+    /// <summary>Off: the pointer and <see cref="Click"/> do nothing, and a <see cref="ButtonLook"/> shows it greyed.</summary>
+    public bool interactable = true;
+
     private bool _captured;
+
+    private bool Live => interactable && IsActiveAndEnabled;
+
+    public void SetInteractable(bool value)
+    {
+        interactable = value;
+        GameObject.GetComponent<ButtonLook>()?.Refresh();
+    }
 
     public void OnPointerEnter(PointerEventData eventData)
     {
+        if (!Live)
+        {
+            return;
+        }
+
         Capture();
         OnButtonEnterFeedback.PlayIfSet();
         if (highlightedChangeTextColor && text != null)
@@ -77,12 +93,22 @@ public sealed class BrellinButton : Component, IPointerEnterHandler, IPointerExi
 
     public void OnPointerDown(PointerEventData eventData)
     {
+        if (!Live)
+        {
+            return;
+        }
+
         OnButtonPressedFeedback.PlayIfSet();
         OnButtonPressed.Invoke();
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
+        if (!Live)
+        {
+            return;
+        }
+
         OnButtonReleasedFeedback.PlayIfSet();
         OnButtonReleased.Invoke();
     }
@@ -92,6 +118,11 @@ public sealed class BrellinButton : Component, IPointerEnterHandler, IPointerExi
     /// <summary>What a click does, for keys and still pictures as well as the pointer.</summary>
     public void Click()
     {
+        if (!Live)
+        {
+            return;
+        }
+
         Exit();
         OnButtonClick.Invoke();
     }

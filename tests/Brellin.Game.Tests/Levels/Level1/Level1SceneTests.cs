@@ -190,7 +190,7 @@ public sealed class Level1SceneTests
         Assert.Equal(home, panel.AnchoredPosition);
 
         // Its own close button shuts it.
-        GameObject.FindObject("Canvas/PhoneHints/CloseButton")!.GetComponent<Brellin.UI.PlainButton>()!.Click();
+        GameObject.FindObject("Canvas/PhoneHints/CloseButton")!.GetComponent<Brellin.UI.BrellinButton>()!.Click();
         h.Engine.Tick();
         Assert.False(hints.hintsVisible);
         Assert.False(hints.GameObject.ActiveSelf);
