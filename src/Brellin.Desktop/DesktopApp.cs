@@ -112,10 +112,12 @@ public static class DesktopApp
 
     /// <summary>
     /// One PNG per registered scene and per view: DIR/&lt;scene&gt;.png and DIR/&lt;scene&gt;-&lt;view&gt;.png.
-    /// Time is stepped by a manual clock, so the pictures come out the same every run.
+    /// Settings go to a temporary folder unless BRELLIN_CONFIG_DIR names one. Time is stepped by a manual clock, so the pictures come out the same every run.
     /// </summary>
     public static int Screenshots(DesktopArguments args, TextWriter output)
     {
+        // Scenes that reach a save point or change a setting must not write the player's settings.
+        using var scratch = ScratchConfigDirectory.UnlessGiven();
         Prepare();
         var dir = Path.GetFullPath(args.ScreenshotDir!);
         Directory.CreateDirectory(dir);

@@ -18,8 +18,8 @@ public static class Level2Hints
         LevelTexts.Share(Table, HintPrefix, restToSpeech: false);
         LevelHintPanels.Build(canvas, input, HintPrefix, [.. Puzzles.Select(p => (p.Puzzle, (Action<GameObject>)(mark => Mark(mark, p.Mark))))], new LevelHintLook
         {
-            // Top right, where the close-ups leave room.
-            FirstButton = new Vector2(1000, 990),
+            // Top right, where the close-ups leave room, left of the drawing toggle in the corner.
+            FirstButton = new Vector2(600, 990),
             PanelPosition = new Vector2(1080, 400),
             Frame = SceneKit.Paper,
             Count = SceneKit.Paper,
