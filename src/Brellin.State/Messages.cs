@@ -21,7 +21,7 @@ public static class RoomOptions
     public const string Name = "name";
 }
 
-/// <summary>Lobby command names.</summary>
+/// <summary>Lobby command names; their payloads are declared in <see cref="LobbySlice"/>.</summary>
 public static class Messages
 {
     // The game room's commands are declared by the slices (see Contracts/Slices.cs), each next to
@@ -30,20 +30,14 @@ public static class Messages
     // Lobby commands.
     public const string SwitchRoomsPlayerCommand = "SwitchRoomsPlayerCommand";
 
-    /// <summary>{ level: a LoadableLevel name }</summary>
     public const string SetStartingLevelCommand = "SetStartingLevelCommand";
 
-    /// <summary>{ retry: integer, serverId: integer or null }</summary>
     public const string GetAllocationCommand = "GetAllocationCommand";
 
-    /// <summary>{ status: "connected" | "connecting" | "failed-to-connect" }</summary>
     public const string SetConnectionStatusPlayerCommand = "SetConnectionStatusPlayerCommand";
 
-    /// <summary>Every lobby command.</summary>
-    public static readonly IReadOnlyList<string> LobbyCommands =
-    [
-        SwitchRoomsPlayerCommand, SetStartingLevelCommand, GetAllocationCommand, SetConnectionStatusPlayerCommand,
-    ];
+    /// <summary>Every lobby command, as <see cref="LobbySlice"/> declares them.</summary>
+    public static IEnumerable<string> LobbyCommands => LobbySlice.Commands.Select(c => c.Type);
 }
 
 /// <summary>Payload field names of the messages.</summary>

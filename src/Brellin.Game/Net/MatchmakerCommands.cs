@@ -1,4 +1,5 @@
 using Brellin.State;
+using Brellin.State.Contracts;
 
 namespace Brellin.Network;
 
@@ -18,7 +19,9 @@ public static class MatchmakerCommands
     /// <summary>The wire text of each <see cref="ConnectionStatus"/>, indexed by its value.</summary>
     public static readonly IReadOnlyList<string> ConnectionStatusMap = [WireTexts.Connected, WireTexts.Connecting, WireTexts.FailedToConnect];
 
-    public static Task SwitchRoomsPlayerCommand() => Send(Messages.SwitchRoomsPlayerCommand);
+    public const string RefusedLog = "Lobby command not sent: the payload does not fit its declaration";
+
+    public static Task SwitchRoomsPlayerCommand() => Send(LobbySlice.SwitchRooms, LobbySlice.SwitchRooms.Payload());
 
     public static Task SetStartingLevelCommand(LoadableLevel loadableLevel)
     {
@@ -30,11 +33,11 @@ public static class MatchmakerCommands
             return Task.CompletedTask;
         }
 
-        return Send(Messages.SetStartingLevelCommand, (PayloadFields.Level, loadableLevel.ToString()));
+        return Send(LobbySlice.SetStartingLevel, LobbySlice.SetStartingLevel.Payload(loadableLevel.ToString()));
     }
 
     public static Task GetAllocationCommand(int retry, int? selectedServerId = null) =>
-        Send(Messages.GetAllocationCommand, (PayloadFields.Retry, retry), (PayloadFields.ServerId, selectedServerId));
+        Send(LobbySlice.GetAllocation, LobbySlice.GetAllocation.Payload(retry, selectedServerId));
 
     public static Task SetConnectionStatusPlayerCommand(ConnectionStatus connectionStatus)
     {
@@ -46,14 +49,22 @@ public static class MatchmakerCommands
             return Task.CompletedTask;
         }
 
-        return Send(Messages.SetConnectionStatusPlayerCommand, (PayloadFields.Status, ConnectionStatusMap[(int)connectionStatus]));
+        return Send(LobbySlice.SetConnectionStatus, LobbySlice.SetConnectionStatus.Payload(ConnectionStatusMap[(int)connectionStatus]));
     }
 
-    private static Task Send(string type, params (string Field, object? Value)[] fields)
+    // Checked against the declaration the lobby checks it with: what it would refuse is not sent.
+    private static Task Send(GameCommand command, Dictionary<string, object?>? payload)
     {
         var lobby = MatchmakerManager.Lobby;
         if (!MatchmakerManager.IsInLobby || lobby is null)
             return Task.CompletedTask;
-        return lobby.Send(type, CommandPayload.Build(fields));
+        var check = command.Shape.Check(payload);
+        if (!check.IsValid)
+        {
+            Logger.Warn(RefusedLog, new { type = command.Type, error = check.Error });
+            return Task.CompletedTask;
+        }
+
+        return lobby.Send(command.Type, payload);
     }
 }

@@ -264,6 +264,52 @@ public sealed class CommandTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_lobby_table_above_covers_every_declared_lobby_command()
+    {
+        // The scripted lobby checks payloads with the real lobby's shapes: a command left out is unchecked.
+        var tested = LobbyCommands.Select(row => (string)row[1]).Distinct().Order(StringComparer.Ordinal);
+        Assert.Equal(LobbySlice.Commands.Select(c => c.Type).Order(StringComparer.Ordinal), tested);
+    }
+
+    [Theory]
+    [InlineData(-1, "between 0 and 1000")]
+    [InlineData(1001, "between 0 and 1000")]
+    public void A_lobby_payload_the_lobby_would_refuse_is_not_sent_and_is_logged(int retry, string reason)
+    {
+        using var net = new NetHarness();
+        var manager = net.AddMatchmakerManager(_servers.Lobby.Endpoint);
+        net.Await(manager.CreateLobby(Detective.VavAzu), "the lobby");
+
+        net.Await(MatchmakerCommands.GetAllocationCommand(retry), "the refusal");
+        net.Await(MatchmakerCommands.SwitchRoomsPlayerCommand(), "a marker");
+
+        Wait.For(() => ScriptedLobbyRoom.Inbox.Messages.Count > 0, "the marker");
+        net.Settle();
+        Assert.Equal([Messages.SwitchRoomsPlayerCommand], ScriptedLobbyRoom.Inbox.Messages.Select(m => m.Type));
+        Assert.Empty(ScriptedLobbyRoom.Refused.Messages);
+        var line = Assert.Single(net.Engine.Log.Entries, e => e.Message.Contains(MatchmakerCommands.RefusedLog, StringComparison.Ordinal)).Message;
+        Assert.Contains(Messages.GetAllocationCommand, line, StringComparison.Ordinal);
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_scripted_lobby_refuses_what_the_lobby_refuses()
+    {
+        using var net = new NetHarness();
+        var manager = net.AddMatchmakerManager(_servers.Lobby.Endpoint);
+        net.Await(manager.CreateLobby(Detective.VavAzu), "the lobby");
+        ScriptedLobbyRoom.OnAllocate = (_, _) => { };
+
+        // Straight onto the lobby, past the client's own check.
+        net.Await(MatchmakerManager.Lobby!.Send(Messages.GetAllocationCommand, new Dictionary<string, object?> { [PayloadFields.Retry] = "0" }), "the text retry");
+        net.Await(MatchmakerManager.Lobby!.Send(Messages.GetAllocationCommand, new Dictionary<string, object?> { [PayloadFields.Retry] = 0 }), "a retry");
+
+        Wait.For(() => ScriptedLobbyRoom.Inbox.Messages.Count > 0, "the good retry");
+        Assert.Equal("retry=s:0", Describe(Assert.Single(ScriptedLobbyRoom.Refused.Messages).Payload));
+        Assert.Equal("retry=i:0", Describe(Assert.Single(ScriptedLobbyRoom.Inbox.Messages).Payload));
+    }
+
+    [Fact]
     public void The_status_map_follows_the_enum_values()
     {
         Assert.Equal(["connected", "connecting", "failed-to-connect"], MatchmakerCommands.ConnectionStatusMap);

@@ -330,10 +330,15 @@ public sealed class RecordingGameRoom : ServerRoom<NetworkGameState>
     }
 }
 
-/// <summary>A lobby whose allocation the test decides; every command recorded, connection statuses stored.</summary>
+/// <summary>
+/// A lobby whose allocation the test decides; every command the real lobby's shapes accept is
+/// recorded in <see cref="Inbox"/>, the others in <see cref="Refused"/>; connection statuses stored.
+/// </summary>
 public sealed class ScriptedLobbyRoom : ServerRoom<MatchmakerLobbyState>
 {
     public static readonly Inbox Inbox = new();
+
+    public static readonly Inbox Refused = new();
 
     public static readonly ConcurrentQueue<Payload> JoinOptions = new();
 
@@ -349,8 +354,22 @@ public sealed class ScriptedLobbyRoom : ServerRoom<MatchmakerLobbyState>
         TrySetRoomId("LOBBY" + Interlocked.Increment(ref s_codes).ToString(System.Globalization.CultureInfo.InvariantCulture));
         MaxClients = 2;
         State.servers = "[]";
-        foreach (var type in Brellin.State.Messages.LobbyCommands)
-            OnMessage(type, (client, payload) => Handle(type, client, payload));
+        foreach (var shape in Brellin.Server.Shapes.MessageTable.Lobby.Values)
+        {
+            OnMessage(shape.Type, (client, payload) =>
+            {
+                var check = shape.Check(payload);
+                if (check.IsValid)
+                {
+                    Handle(shape.Type, client, payload);
+                    return;
+                }
+
+                Refused.Add(shape.Type, payload, client.SessionId);
+                client.Error(RoomCodes.InvalidPayload, $"{shape.Type}: {check.Error}");
+            });
+        }
+
         return Task.CompletedTask;
     }
 
@@ -427,6 +446,7 @@ public sealed class TestServers : IAsyncDisposable
         RecordingGameRoom.Refused.Clear();
         RecordingGameRoom.JoinOptions.Clear();
         ScriptedLobbyRoom.Inbox.Clear();
+        ScriptedLobbyRoom.Refused.Clear();
         ScriptedLobbyRoom.JoinOptions.Clear();
         ScriptedLobbyRoom.OnAllocate = null;
         var game = new RoomHost();

@@ -5,6 +5,7 @@ using Brellin.Engine.Diagnostics;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Rendering;
 using Brellin.Engine.Testing;
+using Brellin.Rooms;
 
 namespace Brellin.Game.Tests.Toolkit;
 
@@ -29,6 +30,24 @@ internal static class Kit
         var player = new GameObject("Player").AddComponent<Player>();
         player.detective = detective;
         return player;
+    }
+
+    /// <summary>
+    /// Changes a record the way a patch does: sets the fields in order, then delivers one change
+    /// notice with all of them (value and value before) to <paramref name="handler"/>.
+    /// </summary>
+    public static void Patch(Schema record, Action<IReadOnlyList<FieldChange>> handler, params (string Field, object? Value)[] fields)
+    {
+        var changes = new List<FieldChange>();
+        foreach (var (field, value) in fields)
+        {
+            var index = record.SchemaType.Fields.ToList().FindIndex(f => f.Name == field);
+            var before = record.GetValue(index);
+            record.SetValue(index, value);
+            changes.Add(new FieldChange(field, value, before));
+        }
+
+        handler(changes);
     }
 
     /// <summary>Changes the local detective the way a room update does: field, then the change notice.</summary>

@@ -40,20 +40,6 @@ internal sealed class Level1Fixture : IDisposable
         Player.localPlayer = null;
     }
 
-    /// <summary>Sets fields on a record and delivers one change notice for them to the given handler.</summary>
-    public static void Patch(Schema record, Action<IReadOnlyList<FieldChange>> handler, params (string Field, object? Value)[] fields)
-    {
-        var changes = new List<FieldChange>();
-        foreach (var (field, value) in fields)
-        {
-            var index = record.SchemaType.Fields.ToList().FindIndex(f => f.Name == field);
-            var before = record.GetValue(index);
-            record.SetValue(index, value);
-            changes.Add(new FieldChange(field, value, before));
-        }
-
-        handler(changes);
-    }
 
     public static void SetGrid(ArraySchema<string> grid, params string[] cells)
     {

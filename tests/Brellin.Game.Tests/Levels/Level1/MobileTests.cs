@@ -131,7 +131,7 @@ public sealed class MobileTests : IDisposable
 
         SetGrid(_f.Mobile.grid1, Fill("c"));
         SetGrid(_f.Mobile.grid2, Fill("o"));
-        Patch(_f.Mobile, c => { vavAzu.OnDataChange(c); riru.OnDataChange(c); }, ("stage", (byte)1), ("challengedPlayer", (byte)2));
+        Toolkit.Kit.Patch(_f.Mobile, c => { vavAzu.OnDataChange(c); riru.OnDataChange(c); }, ("stage", (byte)1), ("challengedPlayer", (byte)2));
 
         Assert.All(Cells(vavAzu, 1), c => Assert.Equal("S2BWClosed", c));
         Assert.All(Cells(riru, 1), c => Assert.Equal("S2BWOpen", c));
@@ -153,7 +153,7 @@ public sealed class MobileTests : IDisposable
         var phone = Phone(Detective.VavAzu);
         _f.Harness.Tick();
 
-        Patch(_f.Mobile, phone.OnDataChange, fields.Select(f => (f, (object?)(byte)1)).ToArray());
+        Toolkit.Kit.Patch(_f.Mobile, phone.OnDataChange, fields.Select(f => (f, (object?)(byte)1)).ToArray());
 
         Assert.Equal([.. presentations, "fade0"], _played);
     }
@@ -206,14 +206,14 @@ public sealed class MobileTests : IDisposable
         Assert.True(phone.IsFlashing);
 
         // The partner pressed the first cell: the record moves on, the cells are left as they are.
-        Patch(_f.Mobile, phone.OnDataChange, ("successId", (byte)1), ("currentPress", (byte)1));
+        Toolkit.Kit.Patch(_f.Mobile, phone.OnDataChange, ("successId", (byte)1), ("currentPress", (byte)1));
         Assert.True(phone.IsFlashing);
 
-        Patch(_f.Mobile, phone.OnDataChange, ("errorId", (byte)1), ("currentPress", (byte)0));
+        Toolkit.Kit.Patch(_f.Mobile, phone.OnDataChange, ("errorId", (byte)1), ("currentPress", (byte)0));
         Assert.True(phone.IsFlashing);
         Assert.Equal(["correct", "error", "fade2"], _played);
 
-        Patch(_f.Mobile, phone.OnDataChange, ("errorId", (byte)2), ("currentPress", (byte)1));
+        Toolkit.Kit.Patch(_f.Mobile, phone.OnDataChange, ("errorId", (byte)2), ("currentPress", (byte)1));
         Assert.False(phone.IsFlashing);
     }
 
@@ -225,7 +225,7 @@ public sealed class MobileTests : IDisposable
         _f.Harness.Tick();
 
         SetGrid(_f.Mobile.grid1, Sequence(6, 7, 8));
-        Patch(_f.Mobile, phone.OnDataChange, ("stageProgress", (byte)1));
+        Toolkit.Kit.Patch(_f.Mobile, phone.OnDataChange, ("stageProgress", (byte)1));
         _f.Harness.TickSeconds(0.5);
 
         Assert.Equal("S3BWOpen", Cells(phone, 2)[6]);
@@ -241,7 +241,7 @@ public sealed class MobileTests : IDisposable
 
         SetGrid(_f.Mobile.grid1, Fill("c"));
         SetGrid(_f.Mobile.grid2, Sequence(0, 4, 8));
-        Patch(_f.Mobile, c => { vavAzu.OnDataChange(c); riru.OnDataChange(c); }, ("challengedPlayer", (byte)2), ("stageProgress", (byte)1));
+        Toolkit.Kit.Patch(_f.Mobile, c => { vavAzu.OnDataChange(c); riru.OnDataChange(c); }, ("challengedPlayer", (byte)2), ("stageProgress", (byte)1));
 
         Assert.False(vavAzu.IsFlashing);
         Assert.True(riru.IsFlashing);
@@ -260,7 +260,7 @@ public sealed class MobileTests : IDisposable
         zoom.Show();
         _f.Harness.Tick();
 
-        Patch(_f.Mobile, phone.OnDataChange, ("stage", (byte)3), ("solved", true), ("successId", (byte)1));
+        Toolkit.Kit.Patch(_f.Mobile, phone.OnDataChange, ("stage", (byte)3), ("solved", true), ("successId", (byte)1));
 
         Assert.False(phone.IsFlashing);
         Assert.All(phone.stageWrappers, w => Assert.False(w!.ActiveSelf));
@@ -298,7 +298,7 @@ public sealed class MobileTests : IDisposable
         var phone = Phone(Detective.VavAzu);
         _f.Harness.Tick();
 
-        Patch(_f.Mobile, phone.OnDataChange, ("solved", true));
+        Toolkit.Kit.Patch(_f.Mobile, phone.OnDataChange, ("solved", true));
         _f.Harness.TickSeconds(2);
 
         Assert.False(phone.IsSolving);
@@ -321,7 +321,7 @@ public sealed class MobileTests : IDisposable
         });
         _f.Harness.Tick();
 
-        Patch(_f.Mobile, pills.OnDataChange, ("stage", (byte)stage), ("stageProgress", (byte)progress));
+        Toolkit.Kit.Patch(_f.Mobile, pills.OnDataChange, ("stage", (byte)stage), ("stageProgress", (byte)progress));
 
         Assert.Equal(filled, pills.progressPills.Count(p => p.Sprite?.Name == "on"));
         Assert.Equal(12 - filled, pills.progressPills.Count(p => p.Sprite?.Name == "off"));

@@ -86,7 +86,7 @@ public sealed class WelcomeTests : IDisposable
     {
         var record = _f.Welcome.letters[letter.letterNumber];
         record.controlledBy = controlledBy;
-        Patch(record, letter.LetterChange, ("position", position));
+        Toolkit.Kit.Patch(record, letter.LetterChange, ("position", position));
     }
 
     private List<Letter> SolvedPhoneSign()
@@ -117,7 +117,7 @@ public sealed class WelcomeTests : IDisposable
 
         foreach (var letter in letters)
         {
-            Patch(_f.Mobile, letter.MobileStateChange, ("solved", true));
+            Toolkit.Kit.Patch(_f.Mobile, letter.MobileStateChange, ("solved", true));
         }
 
         Assert.Equal(7, _played.Count(p => p.EndsWith(":scrambleSound", StringComparison.Ordinal)));
@@ -208,8 +208,8 @@ public sealed class WelcomeTests : IDisposable
         _f.Welcome.letters[4].position = 4;
         foreach (var letter in new[] { dropsHere, dropsThere })
         {
-            Patch(_f.Welcome, letter.StateChange, ("solved", true));
-            Patch(_f.Welcome, letter.StateChange, ("solved", true));
+            Toolkit.Kit.Patch(_f.Welcome, letter.StateChange, ("solved", true));
+            Toolkit.Kit.Patch(_f.Welcome, letter.StateChange, ("solved", true));
         }
 
         _f.Harness.RunFor(2.9);

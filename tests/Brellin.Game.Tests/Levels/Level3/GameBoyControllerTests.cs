@@ -111,7 +111,7 @@ public sealed class GameBoyControllerTests : IDisposable
         console.SequenceChange(0, "up");
         _f.GameBoy.sequence[1] = "up";
         console.SequenceChange(1, "up");
-        Level1Fixture.Patch(_f.GameBoy, console.StateChange, ("errorId", (byte)1));
+        Toolkit.Kit.Patch(_f.GameBoy, console.StateChange, ("errorId", (byte)1));
 
         Assert.Equal((1, 2, 0), (_errors(), _steps(), _successes()));
         var start = console.lineRenderer!.GetPosition(0);
@@ -124,8 +124,8 @@ public sealed class GameBoyControllerTests : IDisposable
         var console = Console();
         console.Attach();
 
-        Level1Fixture.Patch(_f.GameBoy, console.StateChange, ("solved", true));
-        Level1Fixture.Patch(_f.GameBoy, console.StateChange, ("solved", true));
+        Toolkit.Kit.Patch(_f.GameBoy, console.StateChange, ("solved", true));
+        Toolkit.Kit.Patch(_f.GameBoy, console.StateChange, ("solved", true));
         console.Attach();
 
         Assert.Equal((1, 1), (_successes(), _solvedRaised));

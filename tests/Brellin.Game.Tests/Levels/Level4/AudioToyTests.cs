@@ -48,7 +48,7 @@ public sealed class AudioToyTests : IDisposable
 
     private void Press(string value, params (string, object?)[] more)
     {
-        Patch(_f.Toy, _toy.OnDataChange, [("lastPressedButton", value), .. more]);
+        Toolkit.Kit.Patch(_f.Toy, _toy.OnDataChange, [("lastPressedButton", value), .. more]);
         _f.Harness.Tick();
     }
 
@@ -103,7 +103,7 @@ public sealed class AudioToyTests : IDisposable
 
         _toy.OnDisableOrDisconnect();
         _toy.OnEnableOrConnect();
-        Patch(_f.Toy, _toy.OnDataChange, ("solved", true));
+        Toolkit.Kit.Patch(_f.Toy, _toy.OnDataChange, ("solved", true));
         _f.Harness.Tick();
 
         Assert.Equal(["success"], _heard);

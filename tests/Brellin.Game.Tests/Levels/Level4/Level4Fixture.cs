@@ -2,7 +2,6 @@ using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Testing;
 using Brellin.Levels.Kit;
-using Brellin.Rooms;
 using Brellin.State;
 
 namespace Brellin.Game.Tests.Level4;
@@ -37,20 +36,6 @@ internal sealed class Level4Fixture : IDisposable
         Player.localPlayer = null;
     }
 
-    /// <summary>Sets fields and delivers one change notice for them, in order, as a patch does.</summary>
-    public static void Patch(Schema record, Action<IReadOnlyList<FieldChange>> handler, params (string Field, object? Value)[] fields)
-    {
-        var changes = new List<FieldChange>();
-        foreach (var (field, value) in fields)
-        {
-            var index = record.SchemaType.Fields.ToList().FindIndex(f => f.Name == field);
-            var before = record.GetValue(index);
-            record.SetValue(index, value);
-            changes.Add(new FieldChange(field, value, before));
-        }
-
-        handler(changes);
-    }
 
     /// <summary>A feedback player that records its plays under a name in a shared log.</summary>
     public FeedbackPlayer Logged(List<string> log, string name, float seconds = 0f)

@@ -68,9 +68,9 @@ public sealed class TvTests : IDisposable
 
     private string[] Sounding() => [.. _channels.Where(c => c.Value.GetComponent<AudioSource>()!.IsPlaying).Select(c => c.Key)];
 
-    private void Power(bool on) => Patch(_f.Tv, _tv.OnDataChange, ("power", on));
+    private void Power(bool on) => Toolkit.Kit.Patch(_f.Tv, _tv.OnDataChange, ("power", on));
 
-    private void Channel(string channel) => Patch(_f.Tv, _tv.OnDataChange, ("channel", channel));
+    private void Channel(string channel) => Toolkit.Kit.Patch(_f.Tv, _tv.OnDataChange, ("channel", channel));
 
     private void SetAntenna(bool correct)
     {

@@ -101,15 +101,15 @@ public sealed class BombScreenTests
         f.Harness.TickSeconds(5);
         Assert.Equal("ARMED", label.Text);
 
-        Level1Fixture.Patch(f.State.level5.digits, screen.DigitsChanged, ("solved", true));
+        Toolkit.Kit.Patch(f.State.level5.digits, screen.DigitsChanged, ("solved", true));
         var started = screen.StartedAt;
         Assert.NotNull(started);
         f.Harness.TickSeconds(61.5);
         Assert.Equal("<mspace=0.6em>03:59</mspace>", label.Text);
-        Level1Fixture.Patch(f.State.level5.digits, screen.DigitsChanged, ("solved", true));
+        Toolkit.Kit.Patch(f.State.level5.digits, screen.DigitsChanged, ("solved", true));
         Assert.Equal(started, screen.StartedAt);
 
-        Level1Fixture.Patch(f.State.level5.disarm, screen.DisarmChanged, ("solved", true));
+        Toolkit.Kit.Patch(f.State.level5.disarm, screen.DisarmChanged, ("solved", true));
         f.Harness.TickSeconds(300);
         Assert.Equal(Disarmed, label.Text);
         Assert.Single(f.Harness.Log.Entries, e => e.Message.Contains("Unlocking achievement", StringComparison.Ordinal) && e.Message.Contains("DISCOVER_BOMB", StringComparison.Ordinal));
