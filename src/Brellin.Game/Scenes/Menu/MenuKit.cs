@@ -81,23 +81,7 @@ public static class MenuKit
         });
         var caption = SceneKit.Translated(go, "Label", key, new Vector2(0, 4 * scale), new Vector2(s.X - 60, s.Y - 30), fontSize);
         caption.Color = SceneKit.Ink;
-        var button = ButtonSounds.Set(go.AddComponent<BrellinButton>());
-        go.AddComponent<ButtonLook>(l =>
-        {
-            l.button = button;
-            l.frame = frame;
-            l.normalSprite = Art("Menu/button_normal");
-            l.hoverSprite = Art("Menu/button_hover");
-            l.pressedSprite = Art("Menu/button_pressed");
-            l.content = caption.Transform;
-            l.pressOffset = 10 * scale;
-        });
-        if (onClick != null)
-        {
-            button.OnButtonClick.AddListener(onClick);
-        }
-
-        return button;
+        return Faced(go, frame, null, "Menu/button", caption.Transform, 10 * scale, onClick, "ui_click");
     }
 
     /// <summary>A round icon button; the icon is child "Icon".</summary>
@@ -107,16 +91,23 @@ public static class MenuKit
         var image = go.AddComponent<Image>(i => i.Sprite = Art("Menu/icon_button_normal"));
         var k = size / 128f;
         var glyph = Picture(go, "Icon", icon, new Vector2(0, 4 * k), new Vector2(96 * k, 96 * k));
+        return Faced(go, null, image, "Menu/icon_button", glyph.Transform, 8 * k, onClick, pressSound);
+    }
+
+    /// <summary>A button with the art's normal, hover and pressed faces (<paramref name="art"/> + "_normal" and so on); the content sinks while pressed.</summary>
+    private static BrellinButton Faced(GameObject go, SlicedImage? frame, Image? image, string art, Transform content, float pressOffset, Action? onClick, string pressSound)
+    {
         var button = ButtonSounds.Set(go.AddComponent<BrellinButton>(), press: pressSound);
         go.AddComponent<ButtonLook>(l =>
         {
             l.button = button;
+            l.frame = frame;
             l.image = image;
-            l.normalSprite = Art("Menu/icon_button_normal");
-            l.hoverSprite = Art("Menu/icon_button_hover");
-            l.pressedSprite = Art("Menu/icon_button_pressed");
-            l.content = glyph.Transform;
-            l.pressOffset = 8 * k;
+            l.normalSprite = Art(art + "_normal");
+            l.hoverSprite = Art(art + "_hover");
+            l.pressedSprite = Art(art + "_pressed");
+            l.content = content;
+            l.pressOffset = pressOffset;
         });
         if (onClick != null)
         {
