@@ -36,7 +36,7 @@ public sealed record LevelHintLook
 
     public float PageFontSize { get; init; } = 52f;
 
-    /// <summary>For hints that run to two or three lines: the pages wrap instead of shrinking.</summary>
+    /// <summary>For hints that run to two or three lines: the pages wrap instead of shrinking (false leaves the label's own setting).</summary>
     public bool WrapPages { get; init; }
 
     /// <summary>A sound (under Assets/Sounds, without ".wav") when a panel opens; null for none.</summary>
@@ -144,7 +144,11 @@ public static class LevelHintPanels
         });
         foreach (var page in body.Find("List")!.GetComponentsInChildren<TextLabel>(includeInactive: true))
         {
-            page.Wrap = look.WrapPages;
+            if (look.WrapPages)
+            {
+                page.Wrap = true;
+            }
+
             if (look.Paper)
             {
                 page.Color = SceneKit.Ink;
