@@ -15,9 +15,10 @@ using Brellin.UI;
 namespace Brellin.Game.Tests.Levels.Kit;
 
 /// <summary>
-/// The controls every level lays out on its canvases' top layer (the menu and back-to-level-1
-/// buttons, the hint buttons, the drawing toggle, the level's own buttons there) must not cover
-/// one another, and the partner's notice must leave them free.
+/// What every level shows the same way: the controls on its canvases' top layer (the menu and
+/// back-to-level-1 buttons, the hint buttons, the drawing toggle, the level's own buttons there)
+/// cover none of one another and the partner's notice leaves them free; its hint panels behave as
+/// the kit builds them.
 /// </summary>
 public sealed class LevelLayoutTests
 {
@@ -89,6 +90,40 @@ public sealed class LevelLayoutTests
             var banner = GameObject.FindFirstComponent<PartnerWaitNotice>()!.partnerAhead!;
             overlaps.AddRange(buttons.Where(b => Bounds(banner.RectTransform!).Overlaps(Drawn(b))).Select(b => "PartnerAhead / " + b.Name));
             Assert.Empty(overlaps);
+        }
+        finally
+        {
+            RoomBinding.Feed(null);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_hint_panel_closes_from_its_own_button_and_steps_aside_while_a_close_up_is_open(string level)
+    {
+        using var h = Open(level);
+        try
+        {
+            var panels = GameObject.FindComponents<Hints>(includeInactive: true);
+            Assert.NotEmpty(panels);
+            var zoom = GameObject.FindComponents<ZoomHandler>(includeInactive: true).First();
+            foreach (var hints in panels)
+            {
+                var name = hints.GameObject.Name;
+                hints.Show();
+                h.Engine.Tick(2);
+                zoom.Show();
+                h.Engine.Tick(2);
+                Assert.True(hints.GetComponent<StepAsideForCloseUps>()?.IsAside, name);
+                zoom.Hide();
+                h.Engine.Tick(2);
+                Assert.False(hints.GetComponent<StepAsideForCloseUps>()!.IsAside, name);
+
+                hints.GameObject.Find("CloseButton")!.GetComponent<BrellinButton>()!.Click();
+                h.Engine.Tick(2);
+                Assert.False(hints.hintsVisible, name);
+                Assert.False(hints.GameObject.ActiveSelf, name);
+            }
         }
         finally
         {
