@@ -237,7 +237,7 @@ public static class SceneKit
         waiting.SetActive(false);
 
         // Along the bottom edge: the top bar holds every level's corner and hint buttons.
-        var banner = Box(cover, "PartnerAhead", new Vector2(0, -985), new Vector2(2600, 170));
+        var banner = Box(cover, "PartnerAhead", new Vector2(0, -995), new Vector2(2600, 160));
         banner.AddComponent<SlicedImage>(f =>
         {
             f.Sprite = MenuKit.Art("Menu/panel");
@@ -247,7 +247,7 @@ public static class SceneKit
             // A notice: the scene under it stays playable.
             f.RaycastTarget = false;
         });
-        var note = Translated(banner, "Label", PartnerWentOnKey, Vector2.Zero, new Vector2(2400, 140), 64f);
+        var note = Translated(banner, "Label", PartnerWentOnKey, Vector2.Zero, new Vector2(2400, 130), 64f);
         note.Color = Ink;
         banner.SetActive(false);
 
