@@ -424,8 +424,18 @@ def chains(wrists):
 
 
 def figure(name, c, pose):
+    body = figure_body(name, c, pose)
+    s = c["scale"]
+    inner = f'<g transform="translate({CX} {FEET}) scale({s}) translate({-CX} {-FEET})">{body}</g>' if s != 1 else body
+    label = {"standing": "standing", "pointing": "pointing", "surprised": "surprised", "relieved": "relieved",
+             "chained": "sitting chained to the wall", "chained-surprised": "surprised, sitting chained to the wall"}[pose]
+    return svg(f"{name}-{pose}", f"{c['title']}; {label}", W, H, inner)
+
+
+def figure_body(name, c, pose, mood=None):
+    """The figure in the shared frame at its drawn size, before its own height is applied."""
     sitting = pose in ("chained", "chained-surprised")
-    mood = POSE_MOOD.get(pose, c["mood"])
+    mood = mood or POSE_MOOD.get(pose, c["mood"])
     if pose == "chained-surprised":
         mood = "surprised"
     dy = 560 if sitting else 0
@@ -459,11 +469,7 @@ def figure(name, c, pose):
     body += f'<g transform="translate({hx} {hy + 190}) scale(1.12) translate({-hx} {-(hy + 190)})">{head(c, hx, hy, mood)}</g>'
     if mood == "surprised":
         body += (f'<path d="M{hx - 150},{hy - 150}l-30,-40M{hx},{hy - 190}v-50M{hx + 150},{hy - 150}l30,-40" stroke="{PAPER}" stroke-width="12" stroke-linecap="round"/>')
-    s = c["scale"]
-    inner = f'<g transform="translate({CX} {FEET}) scale({s}) translate({-CX} {-FEET})">{body}</g>' if s != 1 else body
-    label = {"standing": "standing", "pointing": "pointing", "surprised": "surprised", "relieved": "relieved",
-             "chained": "sitting chained to the wall", "chained-surprised": "surprised, sitting chained to the wall"}[pose]
-    return svg(f"{name}-{pose}", f"{c['title']}; {label}", W, H, inner)
+    return body
 
 
 # ---------------------------------------------------------------- props
@@ -506,6 +512,13 @@ SCREEN_GLOW = '<radialGradient id="screenGlow"><stop offset="0" stop-color="#fff
 LAMP_GLOW = '<radialGradient id="glow"><stop offset="0" stop-color="#ffe7a8" stop-opacity=".9"/><stop offset=".4" stop-color="#f2c35a" stop-opacity=".35"/><stop offset="1" stop-color="#f2c35a" stop-opacity="0"/></radialGradient>'
 RED_GLOW = '<radialGradient id="redGlow"><stop offset="0" stop-color="#ff8a70" stop-opacity=".95"/><stop offset=".35" stop-color="#e0523e" stop-opacity=".4"/><stop offset="1" stop-color="#e0523e" stop-opacity="0"/></radialGradient>'
 BLUE_GLOW = '<radialGradient id="blueGlow"><stop offset="0" stop-color="#bfe0ff" stop-opacity=".95"/><stop offset=".35" stop-color="#5a9ae0" stop-opacity=".4"/><stop offset="1" stop-color="#5a9ae0" stop-opacity="0"/></radialGradient>'
+
+
+def key_body():
+    """The chest's key (760 x 400); the co-op guide tears the same key in two."""
+    b = shaded("M60,200A110,110 0 1 1 280,200A110,110 0 1 1 60,200ZM120,200A50,50 0 1 0 220,200A50,50 0 1 0 120,200Z", "#b8a37a", "brushed", ' fill-rule="evenodd"')
+    b += shaded("M270,180H700V220H660V280H620V220H580V260H540V220H270Z", "#b8a37a", "brushed")
+    return b
 
 
 def props():
@@ -677,9 +690,7 @@ def props():
     sizes["bomb-stopped"] = svg("bomb-stopped", "The bomb, stopped: the timer dark, the red wire cut, a tick on the button", 1200, 900, bomb(True))
 
     # The key and the note from the chest.
-    b = shaded("M60,200A110,110 0 1 1 280,200A110,110 0 1 1 60,200ZM120,200A50,50 0 1 0 220,200A50,50 0 1 0 120,200Z", "#b8a37a", "brushed", ' fill-rule="evenodd"')
-    b += shaded("M270,180H700V220H660V280H620V220H580V260H540V220H270Z", "#b8a37a", "brushed")
-    sizes["key"] = svg("key", "The iron key from the chest", 760, 400, b)
+    sizes["key"] = svg("key", "The iron key from the chest", 760, 400, key_body())
     b = shaded("M40,40H780L760,300L790,600H60L30,330Z", PAPER, "weave")
     b += f'<path d="M110,140C200,110 300,170 400,140S560,120 620,150M110,240C220,210 320,270 460,230M110,340C200,320 300,360 380,330" fill="none" stroke="{INK}" stroke-width="12" stroke-linecap="round"/>'
     b += f'<ellipse cx="560" cy="420" rx="140" ry="90" fill="none" stroke="{BRICK}" stroke-width="12"/><path d="M500,420c20,-30 60,30 90,0s40,-20 60,0" fill="none" stroke="{INK}" stroke-width="10"/>'
@@ -700,6 +711,126 @@ def props():
     return sizes
 
 
+# ---------------------------------------------------------------- the menu's pictures of the detectives
+MENU = os.path.join(OUT, "..", "Menu")
+DETECTIVE_COLOUR = {"riru": TEAL, "vavazu": OCHRE}
+
+
+def bust(name, x, y, scale, mood=None):
+    """The sheet's standing figure from the hat down to the chest: the top of its frame's head
+    room (sheet point 400, 90) lands on (x, y) at `scale`. Cut it with a clip or the picture's edge."""
+    body = figure_body(name, CHARACTERS[name], "standing", mood)
+    return f'<g transform="translate({f(x)} {f(y)}) scale({scale}) translate(-400 -90)">{body}</g>'
+
+
+def clip_rect(cid, x, y, w, h, rx=0):
+    return f'<clipPath id="{cid}"><rect x="{f(x)}" y="{f(y)}" width="{f(w)}" height="{f(h)}" rx="{rx}"/></clipPath>'
+
+
+def portrait(name):
+    """The lobby's portrait (800 x 1000): the sheet's figure, head and shoulders, on a navy disc
+    ringed in the detective's own colour."""
+    b = (f'<g id="backdrop"><circle cx="400" cy="470" r="350" fill="{NAVY}"/><circle cx="400" cy="470" r="350" fill="url(#lit)"/>'
+         f'<circle cx="400" cy="470" r="350" fill="none" stroke="{DETECTIVE_COLOUR[name]}" stroke-width="16"/></g>')
+    b += bust(name, 400, 100, 1.6)
+    who = "Riru" if name == "riru" else "VavAzu"
+    return svg(f"{name}-portrait", f"Portrait of {who} for the lobby: {CHARACTERS[name]['title'].split(': ', 1)[1]}", 800, 1000, b)
+
+
+def laptop(x0, who):
+    """A laptop 460 wide whose screen shows its player's detective, as the game will."""
+    o = f'stroke="{INK}" stroke-width="{LINE}" stroke-linejoin="round"'
+    sx, sy, sw, sh = x0 + 24, 254, 412, 282
+    b = f'<rect x="{x0}" y="230" width="460" height="330" rx="22" fill="#2a3042" {o}/><rect x="{x0}" y="230" width="460" height="330" rx="22" fill="url(#lit)"/>'
+    b += f'<rect x="{sx}" y="{sy}" width="{sw}" height="{sh}" rx="8" fill="{NAVY}"/>'
+    b += f'<g clip-path="url(#screen-{who})">' + bust(who, sx + sw / 2, sy + 22, 0.72) + '</g>'
+    b += f'<rect x="{sx}" y="{sy}" width="{sw}" height="18" fill="{DETECTIVE_COLOUR[who]}"/>'
+    b += f'<path d="M{sx + 20},{sy + 40}L{sx + 140},{sy + 40}" stroke="#fff" stroke-opacity=".12" stroke-width="14" stroke-linecap="round"/>'
+    base = f"M{x0 - 22},560H{x0 + 482}L{x0 + 506},604Q{x0 + 506},622 {x0 + 486},622H{x0 - 26}Q{x0 - 46},622 {x0 - 46},604Z"
+    b += shaded(base, IRON_LIGHT, "brushed")
+    b += f'<rect x="{x0 + 190}" y="562" width="80" height="14" rx="6" fill="{INK}" fill-opacity=".5"/>'
+    return b, clip_rect(f"screen-{who}", sx, sy, sw, sh, 8)
+
+
+def bubble(x, y, w, h, tail, colour):
+    """A speech bubble with two lines of the speaker's colour, its tail pointing at `tail`."""
+    o = f'stroke="{INK}" stroke-width="{LINE + 2}" stroke-linejoin="round"'
+    tx, ty = tail
+    mx = x + w / 2
+    d = (f"M{x + 24},{y}H{x + w - 24}Q{x + w},{y} {x + w},{y + 24}V{y + h - 24}Q{x + w},{y + h} {x + w - 24},{y + h}"
+         f"H{f(mx + 30)}L{f(tx)},{f(ty)}L{f(mx - 30)},{y + h}H{x + 24}Q{x},{y + h} {x},{y + h - 24}V{y + 24}Q{x},{y} {x + 24},{y}Z")
+    b = f'<path d="{d}" fill="{PAPER}" {o}/>'
+    b += f'<path d="M{x + 40},{y + h * 0.36}H{x + w - 50}M{x + 40},{y + h * 0.66}H{x + w * 0.62}" stroke="{colour}" stroke-width="16" stroke-linecap="round"/>'
+    return b
+
+
+def coop_pictures():
+    sizes = {}
+    shade = '<ellipse cx="600" cy="700" rx="540" ry="40" fill="url(#floorShade)"/>'
+
+    # 1: one device each, each screen showing its player's detective.
+    b = shade + f'<path d="M330,210C430,80 770,80 870,210" fill="none" stroke="{FOG}" stroke-width="10" stroke-linecap="round" stroke-dasharray="4 26"/><circle cx="600" cy="113" r="16" fill="{FOG}"/>'
+    clips = []
+    for x0, who in ((80, "vavazu"), (660, "riru")):
+        part, clip = laptop(x0, who)
+        b += part
+        clips.append(clip)
+    sizes["coop_step_1_devices"] = svg_at(os.path.join(MENU, "coop_step_1_devices.svg"),
+                                          "Co-op step 1: one device each; each laptop shows its player's detective", 1200, 800, b, clips)
+
+    # 2: the two detectives talking, each with a bubble in their own colour.
+    cut = [clip_rect("cut", 0, 0, 1200, 760)]
+    b = f'<ellipse cx="600" cy="760" rx="560" ry="30" fill="url(#floorShade)"/><g clip-path="url(#cut)">'
+    b += bust("vavazu", 290, 190, 1.12, "determined") + bust("riru", 910, 215, 1.12) + "</g>"
+    b += f'<path d="M40,760H1160" stroke="{INK}" stroke-width="{LINE + 2}" stroke-linecap="round"/>'
+    b += bubble(450, 20, 320, 140, (390, 250), OCHRE) + bubble(560, 190, 280, 120, (790, 330), TEAL)
+    sizes["coop_step_2_talk"] = svg_at(os.path.join(MENU, "coop_step_2_talk.svg"),
+                                       "Co-op step 2: talk to each other; VavAzu and Riru from the design sheet, each speaking", 1200, 800, b, cut)
+
+    # 3: share what you see: each detective holds up a different clue card; an eye between them.
+    o = f'stroke="{INK}" stroke-width="10" stroke-linejoin="round"'
+    b = shade + '<g clip-path="url(#hold)">'
+    b += bust("vavazu", 300, 120, 0.78) + bust("riru", 900, 140, 0.78, "determined") + "</g>"
+    for cx, rot, who in ((300, -6, "vavazu"), (900, 6, "riru")):
+        b += f'<g transform="rotate({rot} {cx} 560)"><rect x="{cx - 160}" y="400" width="320" height="300" rx="18" fill="{PAPER}" {o}/>'
+        b += f'<rect x="{cx - 160}" y="400" width="320" height="300" rx="18" fill="url(#weave)"/>'
+        b += f'<path d="M{cx - 156},444V418Q{cx - 156},404 {cx - 142},404H{cx + 142}Q{cx + 156},404 {cx + 156},418V444Z" fill="{DETECTIVE_COLOUR[who]}"/>'
+        if who == "vavazu":
+            b += "".join(f'<circle cx="{cx + dx}" cy="{560 + dy}" r="24" fill="{INK}"/>' for dx, dy in ((-60, -40), (60, -40), (-60, 70)))
+            b += f'<circle cx="{cx}" cy="585" r="24" fill="{BRICK}" stroke="{INK}" stroke-width="5"/>'
+        else:
+            b += f'<path d="M{cx - 80},650L{cx},500L{cx + 80},650Z" fill="none" stroke="{INK}" stroke-width="14" stroke-linejoin="round"/><circle cx="{cx}" cy="605" r="16" fill="{BRICK}"/>'
+        b += "</g>"
+        for hx in (cx - 150, cx + 150):
+            b += hand(hx, 610, 90 if hx < cx else 90, "rest", CHARACTERS[who]["skin"])
+    b += (f'<path d="M450,200C520,110 680,110 750,200C680,290 520,290 450,200Z" fill="{PAPER}" {o}/>'
+          f'<circle cx="600" cy="200" r="56" fill="{NAVY}"/><circle cx="600" cy="200" r="24" fill="{INK}"/><circle cx="618" cy="182" r="11" fill="{PAPER}"/>')
+    b += (f'<g fill="none" stroke="{FOG}" stroke-width="14" stroke-linecap="round" stroke-linejoin="round">'
+          f'<path d="M490,470C560,430 640,430 710,470M680,440L712,472L672,488"/><path d="M710,620C640,660 560,660 490,620M520,650L488,618L528,602"/></g>')
+    sizes["coop_step_3_share"] = svg_at(os.path.join(MENU, "coop_step_3_share.svg"),
+                                        "Co-op step 3: share what you see; VavAzu and Riru each hold up a different clue card", 1200, 800, b,
+                                        [clip_rect("hold", 0, 0, 1200, 680)])
+
+    # 4: only together: the chest's key, torn in two halves of one note, joins only when they fit.
+    tear = "L570,230L620,300L560,380L610,460L570,540L600,640"
+    left = f"M220,160H600{tear}H220Q190,640 190,610V190Q190,160 220,160Z"
+    right = f"M600,160H980Q1010,160 1010,190V610Q1010,640 980,640H600L570,540L610,460L560,380L620,300L570,230Z"
+    key = f'<g transform="translate(220 250) scale(1.0)">{key_body()}</g>'
+    halves = [f'<clipPath id="halfL"><path d="{left}"/></clipPath>', f'<clipPath id="halfR"><path d="{right}"/></clipPath>']
+    b = f'<ellipse cx="600" cy="690" rx="440" ry="36" fill="url(#floorShade)"/>'
+    for side, d, dx, rot, who in (("L", left, -40, -4, "vavazu"), ("R", right, 40, 4, "riru")):
+        pivot = 400 if side == "L" else 800
+        b += f'<g transform="translate({dx} {-dx / 4}) rotate({rot} {pivot} 400)">'
+        b += f'<path d="{d}" fill="{PAPER}" stroke="{INK}" stroke-width="10" stroke-linejoin="round"/><path d="{d}" fill="url(#weave)"/>'
+        b += f'<g clip-path="url(#half{side})"><rect x="150" y="160" width="900" height="40" fill="{DETECTIVE_COLOUR[who]}"/>{key}</g>'
+        b += f'<path d="{d}" fill="none" stroke="{INK}" stroke-width="10" stroke-linejoin="round"/></g>'
+    b += (f'<path d="M600,70L612,102L644,114L612,126L600,158L588,126L556,114L588,102Z" fill="{OCHRE}" stroke="{INK}" stroke-width="4"/>'
+          f'<path d="M600,660L608,680L628,688L608,696L600,716L592,696L572,688L592,680Z" fill="{TEAL}" stroke="{INK}" stroke-width="4"/>')
+    sizes["coop_step_4_together"] = svg_at(os.path.join(MENU, "coop_step_4_together.svg"),
+                                           "Co-op step 4: only together; the chest's key, torn across two halves of a note, whole only when they fit", 1200, 800, b, halves)
+    return sizes
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     for old in os.listdir(OUT):
@@ -713,6 +844,9 @@ def main():
             else:
                 sizes[f"{name}-{pose}"] = figure(name, c, pose)
     sizes.update(props())
+    for name in DETECTIVE_COLOUR:
+        sizes[f"{name}-portrait"] = portrait(name)
+    sizes.update(coop_pictures())
     total = sum(sizes.values())
     biggest = max(sizes, key=sizes.get)
     print(f"make-sheet: {len(sizes)} drawings, {total / 1024:.0f} KiB in all, largest {biggest} ({sizes[biggest] / 1024:.1f} KiB)")

@@ -25,6 +25,9 @@ public enum Pose
     Pointing,
     Surprised,
     Relieved,
+
+    /// <summary>Head and shoulders on a disc ringed in the detective's colour, for the lobby (<see cref="ArtSheet.PortraitFrame"/>).</summary>
+    Portrait,
 }
 
 /// <summary>The recurring props of the story, as drawn on the design sheet.</summary>
@@ -77,6 +80,9 @@ public static class ArtSheet
 
     public const float FeetLine = 1540f;
 
+    /// <summary>A portrait's frame: the figure's head and shoulders, drawn from the same figure.</summary>
+    public static readonly Vector2 PortraitFrame = new(800, 1000);
+
     public const string Folder = "Sheet";
 
     private static readonly Dictionary<(SheetCharacter, Pose), SheetDrawing> Figures = [];
@@ -84,8 +90,8 @@ public static class ArtSheet
 
     static ArtSheet()
     {
-        AddFigures(SheetCharacter.Riru, "riru", "Riru", Pose.Standing, Pose.Pointing, Pose.Surprised, Pose.Relieved);
-        AddFigures(SheetCharacter.VavAzu, "vavazu", "VavAzu", Pose.Standing, Pose.Pointing, Pose.Surprised, Pose.Relieved);
+        AddFigures(SheetCharacter.Riru, "riru", "Riru", Pose.Standing, Pose.Pointing, Pose.Surprised, Pose.Relieved, Pose.Portrait);
+        AddFigures(SheetCharacter.VavAzu, "vavazu", "VavAzu", Pose.Standing, Pose.Pointing, Pose.Surprised, Pose.Relieved, Pose.Portrait);
         AddFigures(SheetCharacter.Gustav, "gustav", "Gustav", Pose.Standing, Pose.SittingChained, Pose.Pointing, Pose.Surprised, Pose.Relieved);
         AddFigures(SheetCharacter.Christopher, "christopher", "Christopher", Pose.Standing, Pose.SittingChained, Pose.Pointing, Pose.Surprised, Pose.Relieved);
         AddFigures(SheetCharacter.Villain, "villain", "the villain", Pose.Standing, Pose.Pointing, Pose.Surprised);
@@ -177,7 +183,8 @@ public static class ArtSheet
                 Pose.SittingChained => "chained",
                 _ => pose.ToString().ToLowerInvariant(),
             };
-            Figures[(who, pose)] = new SheetDrawing($"{Folder}/{file}-{suffix}", FigureFrame, $"{name}, {Describe(pose)}");
+            var frame = pose == Pose.Portrait ? PortraitFrame : FigureFrame;
+            Figures[(who, pose)] = new SheetDrawing($"{Folder}/{file}-{suffix}", frame, $"{name}, {Describe(pose)}");
         }
     }
 

@@ -261,17 +261,17 @@ public static class MainScene
 
         // The two detectives, with the player's name under each.
         var detectives = SceneKit.Box(panel, "Detectives", new Vector2(0, -140), new Vector2(2000, 900));
-        TextLabel Seat(string detective, string art, float x, Color color)
+        TextLabel Seat(string detective, SheetCharacter who, float x, Color color)
         {
-            MenuKit.Picture(detectives, detective + "Portrait", art, new Vector2(x, 110), new Vector2(440, 550));
+            MenuKit.Picture(detectives, detective + "Portrait", ArtSheet.Figure(who, Pose.Portrait).SpriteName, new Vector2(x, 110), new Vector2(440, 550));
             var heading = MenuKit.Text(detectives, detective + "Role", "UI_DETECTIVE_" + detective.ToUpperInvariant() + "_ROLE", new Vector2(x, -200), new Vector2(760, 80), 46f);
             heading.Color = color;
             var nameLabel = MenuKit.Fixed(detectives, detective + "Name", string.Empty, new Vector2(x, -340), new Vector2(760, 180), 60f, TextAlignment.Top);
             return nameLabel;
         }
 
-        var vavazu = Seat("VavAzu", "Menu/portrait_vavazu", -550, ArtSheet.TextColourOf(Detective.VavAzu));
-        var riru = Seat("Riru", "Menu/portrait_riru", 550, ArtSheet.TextColourOf(Detective.Riru));
+        var vavazu = Seat("VavAzu", SheetCharacter.VavAzu, -550, ArtSheet.TextColourOf(Detective.VavAzu));
+        var riru = Seat("Riru", SheetCharacter.Riru, 550, ArtSheet.TextColourOf(Detective.Riru));
         var choose = detectives.AddComponent<ChooseCharacter>(c =>
         {
             c.playerNicknameVavAzuLabel = vavazu;

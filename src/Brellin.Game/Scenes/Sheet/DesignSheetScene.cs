@@ -30,14 +30,14 @@ public static class DesignSheetScene
         var title = SceneKit.Label(canvas, "Title", "Brellin design sheet: people and props, one scale", new Vector2(0, 1030), new Vector2(3700, 90), 60f);
         title.Color = SceneKit.Paper;
 
-        var items = new List<(SheetDrawing Drawing, string Label)>();
-        items.AddRange(ArtSheet.AllFigures.Select(f => (f.Drawing, f.Drawing.Description)));
-        items.AddRange(ArtSheet.AllProps.Select(p => (p.Drawing, p.Drawing.Description)));
+        var items = new List<(SheetDrawing Drawing, string Label, bool IsFigure)>();
+        items.AddRange(ArtSheet.AllFigures.Select(f => (f.Drawing, f.Drawing.Description, true)));
+        items.AddRange(ArtSheet.AllProps.Select(p => (p.Drawing, p.Drawing.Description, false)));
         Layout(canvas, items);
     }
 
     // Left to right, wrapping into rows; every drawing at the same scale, its label under it.
-    private static void Layout(GameObject canvas, List<(SheetDrawing Drawing, string Label)> items)
+    private static void Layout(GameObject canvas, List<(SheetDrawing Drawing, string Label, bool IsFigure)> items)
     {
         var left = (-SceneKit.ScreenSize.X / 2f) + Margin;
         var right = (SceneKit.ScreenSize.X / 2f) - Margin;
@@ -47,12 +47,11 @@ public static class DesignSheetScene
         var lastWasFigure = true;
         for (var i = 0; i < items.Count; i++)
         {
-            var (drawing, label) = items[i];
+            var (drawing, label, isFigure) = items[i];
             var size = drawing.Size * Scale;
 
             // A narrow drawing still gets room for its label.
             var slot = Math.Max(size.X, LabelWidth);
-            var isFigure = drawing.Size == ArtSheet.FigureFrame;
 
             // Props start on a row of their own.
             if (x + slot > right || (lastWasFigure && !isFigure))
