@@ -53,7 +53,79 @@ def floor_lines():
     return s
 
 
-def room():
+# How the night goes on in the cell while the detectives are further in: the moon sinks across the
+# window and its beam lengthens and pales, until the last level's grey dawn; the rain seeps in
+# under the window; Gustav scratches the hours beside his ring and Christopher scratches a map of
+# the house as he hears them go deeper. Stage 1 is level 1's cell as it is.
+MOON = {1: (500, 260, 1.0), 2: (535, 300, 1.0), 3: (565, 340, .9), 4: (590, 378, .75), 5: None}
+BEAM_FOOT = {1: (1400, 2900, 1.0), 2: (1520, 3040, .9), 3: (1660, 3200, .8), 4: (1820, 3380, .65), 5: (1500, 3300, .55)}
+HOURS = {1: 0, 2: 3, 3: 6, 4: 9, 5: 12}
+
+
+def sky(stage, wx, wy, ww, wh):
+    if stage < 5:
+        return f'<rect x="{wx}" y="{wy}" width="{ww}" height="{wh}" fill="#34405e" stroke="{INK}" stroke-width="8" stroke-linejoin="round"/>'
+    # the first grey of dawn: pale at the horizon, still night above
+    return f'<rect x="{wx}" y="{wy}" width="{ww}" height="{wh}" fill="url(#dawnSky)" stroke="{INK}" stroke-width="8" stroke-linejoin="round"/>'
+
+
+def scratch(d, width=7):
+    """A line scratched into stone: a pale cut with its shadowed lower lip."""
+    return (f'<path d="{d}" fill="none" stroke="#000" stroke-opacity=".5" stroke-width="{width + 3}" stroke-linecap="round" transform="translate(3 4)"/>'
+            f'<path d="{d}" fill="none" stroke="#c9ced8" stroke-opacity=".62" stroke-width="{width}" stroke-linecap="round" stroke-linejoin="round"/>')
+
+
+def tallies(n, x0, y0):
+    """Gustav's hours, in gates of five, beside his wall ring."""
+    d = ""
+    for i in range(n):
+        gate, k = divmod(i, 5)
+        gx = x0 + gate * 180
+        gy = y0 + (gate % 2) * 14
+        if k < 4:
+            d += f"M{gx + k * 32},{gy}l{(k % 2) * 6 - 3},118"
+        else:
+            d += f"M{gx - 20},{gy + 92}L{gx + 118},{gy + 22}"
+    return scratch(d, 9) if d else ""
+
+
+def house_map(stage, x0, y0):
+    """Christopher's map of the house: the cell (crossed: "we are here") and each room he has heard
+    the detectives reach, joined by the way between; in the last, a way down and a ring of doubt."""
+    if stage < 2:
+        return ""
+    rooms = [(0, 0, 110, 80), (160, -30, 130, 70), (330, -110, 120, 90), (200, -230, 150, 80)]
+    d = ""
+    for i, (dx, dy, w, h) in enumerate(rooms[:stage]):
+        x, y = x0 + dx, y0 + dy
+        d += f"M{x},{y}h{w}v{h}h{-w}Z"
+        if i == 0:
+            d += f"M{x + 22},{y + 16}l{w - 44},{h - 32}M{x + w - 22},{y + 16}l{-w + 44},{h - 32}"
+    joins = ["", f"M{x0 + 110},{y0 + 30}H{x0 + 160}", f"M{x0 + 290},{y0 + 5}L{x0 + 330},{y0 - 40}", f"M{x0 + 360},{y0 - 110}L{x0 + 320},{y0 - 150}"]
+    d += "".join(joins[1:stage])
+    if stage >= 5:
+        # a way down from the cell, to something he has not heard yet
+        d += f"M{x0 + 55},{y0 + 80}V{y0 + 190}m-26,-30l26,30 26,-30"
+        d += f"M{x0 + 120},{y0 + 150}a28,28 0 1 1 28,28v24M{x0 + 148},{y0 + 228}v2"
+    return scratch(d, 6)
+
+
+def seep(stage):
+    """Rain seeping in under the window sill, a darker wet stain that grows, and a puddle below it."""
+    if stage < 2:
+        return ""
+    length = {2: 420, 3: 700, 4: 980, 5: 1080}[stage]
+    b = (f'<path d="M270,536C250,{536 + length * .4} 320,{536 + length * .7} 290,{536 + length}Q345,{556 + length} 400,{536 + length}'
+         f'C420,{536 + length * .6} 370,{536 + length * .35} 450,536Z" fill="#05070c" fill-opacity=".26"/>')
+    b += f'<path d="M346,540C340,{540 + length * .5} 356,{540 + length * .8} 344,{536 + length}" fill="none" stroke="#cfd8ea" stroke-opacity=".16" stroke-width="6"/>'
+    if stage >= 3:
+        rx = {3: 110, 4: 190, 5: 250}[stage]
+        b += f'<ellipse cx="360" cy="1650" rx="{rx}" ry="{rx * .22:.0f}" fill="#0a0e16" fill-opacity=".7" stroke="#000" stroke-opacity=".4" stroke-width="6"/>'
+        b += f'<ellipse cx="360" cy="1650" rx="{rx}" ry="{rx * .22:.0f}" fill="url(#puddle)"/>'
+    return b
+
+
+def room(stage=1):
     o = f'stroke="{INK}" stroke-width="8" stroke-linejoin="round"'
     b = ""
     # back wall of laid stone, darker at the top, with damp stains
@@ -80,11 +152,20 @@ def room():
         b += f'<path d="M{x - 60},{y}l120,{a}M{x - 40},{y + 14}l100,{-a}" stroke="#8a7446" stroke-opacity=".55" stroke-width="6" stroke-linecap="round"/>'
     # the barred window, high on the left, and the moonlight it lets in
     wx, wy, ww, wh = 230, 170, 380, 300
-    b += f'<path d="M{wx + ww},{wy + wh}L{wx},{wy + wh}L{1400},{H}L{2900},{H}Z" fill="url(#beam)"/>'
-    b += f'<ellipse cx="2260" cy="1930" rx="900" ry="230" fill="url(#pool)"/>'
+    foot_l, foot_r, strength = BEAM_FOOT[stage]
+    beam = "url(#beam)" if stage < 5 else "url(#dawnBeam)"
+    fade = f' opacity="{strength}"' if strength != 1.0 else ""
+    b += f'<path d="M{wx + ww},{wy + wh}L{wx},{wy + wh}L{foot_l},{H}L{foot_r},{H}Z" fill="{beam}"{fade}/>'
+    b += f'<ellipse cx="{(foot_l + foot_r) / 2 + 110:.0f}" cy="1930" rx="900" ry="230" fill="url(#pool)"{fade}/>'
+    b += seep(stage)
+    b += tallies(HOURS[stage], 330, 640)
+    b += house_map(stage, 2560, 880)
     b += f'<rect x="{wx - 40}" y="{wy - 40}" width="{ww + 80}" height="{wh + 80}" rx="12" fill="#31384c" {o}/>'
-    b += f'<rect x="{wx}" y="{wy}" width="{ww}" height="{wh}" fill="#34405e" {o}/>'
-    b += f'<circle cx="{wx + 270}" cy="{wy + 90}" r="46" fill="#e9e2cf"/><path d="M{wx},{wy + 220}C{wx + 120},{wy + 180} {wx + 260},{wy + 230} {wx + ww},{wy + 200}V{wy + wh}H{wx}Z" fill="#1a2030"/>'
+    b += sky(stage, wx, wy, ww, wh)
+    if MOON[stage]:
+        mx, my, glow = MOON[stage]
+        b += f'<circle cx="{mx}" cy="{my}" r="46" fill="#e9e2cf"{"" if glow == 1.0 else f" opacity={chr(34)}{glow}{chr(34)}"}/>'
+    b += f'<path d="M{wx},{wy + 220}C{wx + 120},{wy + 180} {wx + 260},{wy + 230} {wx + ww},{wy + 200}V{wy + wh}H{wx}Z" fill="{"#1a2030" if stage < 5 else "#272b3c"}"/>'
     b += "".join(f'<path d="M{wx + 60 + i * 87},{wy}V{wy + wh}" stroke="{INK}" stroke-width="30"/><path d="M{wx + 52 + i * 87},{wy}V{wy + wh}" stroke="{IRON_LIGHT}" stroke-width="8"/>' for i in range(4))
     b += f'<path d="M{wx - 40},{wy + wh + 40}H{wx + ww + 40}l-30,26H{wx - 10}Z" fill="#454c60" {o}/>'
     # the door, on the right of the back wall: planks, iron straps, a barred hatch
@@ -104,18 +185,38 @@ def room():
     for x in (1180, 2660):
         b += f'<path d="M{x},{CEIL - 10}V250" stroke="{INK}" stroke-width="16" stroke-dasharray="26 10"/><path d="M{x},{CEIL - 10}V250" stroke="{FOG}" stroke-width="6" stroke-dasharray="26 10"/>'
     b += f'<path d="M770,{CEIL - 10}V{CEIL + 20}" stroke="{INK}" stroke-width="18"/><circle cx="770" cy="{CEIL + 30}" r="16" fill="none" stroke="{IRON_LIGHT}" stroke-width="8"/>'
+    if stage == 5:
+        # the cold grey of dawn on everything, faint
+        b += f'<rect width="{W}" height="{H}" fill="#9fb0cf" fill-opacity=".06"/>'
     b += f'<rect width="{W}" height="{H}" fill="url(#vignette)"/>'
     return b
 
 
+DAWN_SKY = ('<linearGradient id="dawnSky" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#3b4868"/>'
+            '<stop offset=".6" stop-color="#8a8fa8"/><stop offset="1" stop-color="#d9a99a"/></linearGradient>')
+DAWN_BEAM = ('<linearGradient id="dawnBeam" x1="0" y1="0" x2="0.6" y2="1"><stop offset="0" stop-color="#e6d6d2" stop-opacity=".18"/>'
+             '<stop offset="1" stop-color="#e6d6d2" stop-opacity="0"/></linearGradient>')
+PUDDLE = ('<radialGradient id="puddle" cx=".4" cy=".4" r=".6"><stop offset="0" stop-color="#dfe6f2" stop-opacity=".5"/>'
+          '<stop offset="1" stop-color="#cfd8ea" stop-opacity=".05"/></radialGradient>')
+
+TITLES = {
+    1: "The cell: stone walls, a barred window high on the left, a planked door, flagstones receding to the back wall",
+    2: "The cell later that night: the moon lower, rain seeping under the window, Gustav's first hours scratched by his ring, Christopher's map begun",
+    3: "The cell deeper in the night: the moon sinking, a puddle under the window, more hours, the study on Christopher's map",
+    4: "The cell near the end of the night: the moon at the hill, its beam long and pale, the radio room on the map",
+    5: "The cell at first light: grey dawn in the window, twelve hours scratched, a way down and a question on Christopher's map",
+}
+
+
 def main():
-    body = room()
     big_stone = sheet.SHARED_DEFS["stone"].replace('id="stone"', 'id="bigStone" patternTransform="scale(1.6)"')
     extra = (BEAM, WALL, FLOOR, POOL, CORNER, DAMP, big_stone)
-    n = sheet.svg_at(os.path.join(ART, "Level1", "cell.svg"),
-                     "The cell: stone walls, a barred window high on the left, a planked door, flagstones receding to the back wall",
-                     W, H, body, extra)
-    print(f"make-rooms: cell.svg, {n / 1024:.1f} KiB")
+    for stage, title in TITLES.items():
+        body = room(stage)
+        used = tuple(d for d in (DAWN_SKY, DAWN_BEAM, PUDDLE) if d.split('id="')[1].split('"')[0] in body)
+        name = "cell.svg" if stage == 1 else f"cell-level{stage}.svg"
+        n = sheet.svg_at(os.path.join(ART, "Level1", name), title, W, H, body, extra + used)
+        print(f"make-rooms: {name}, {n / 1024:.1f} KiB")
 
 
 if __name__ == "__main__":

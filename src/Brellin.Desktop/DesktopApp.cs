@@ -131,7 +131,16 @@ public static class DesktopApp
         {
             // A view filter re-shoots a few pictures after a change without waiting for all of them.
             if (args.View is null)
+            {
                 failures += Capture(host, clock, scene, null, null, Path.Combine(dir, $"{scene}.png"), output);
+            }
+            else
+            {
+                // A level registers its views while it builds: build it once so a filter finds them.
+                SceneManager.LoadScene(scene);
+                host.Frame();
+            }
+
             foreach (var (view, show) in SceneViews.For(scene))
             {
                 if (args.View is null || view.Contains(args.View, StringComparison.Ordinal))

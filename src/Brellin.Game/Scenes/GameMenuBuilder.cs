@@ -42,7 +42,7 @@ public static class GameMenuBuilder
 
         if (canReturnToLevel1)
         {
-            handler.level1View = Level1View(root, handler);
+            handler.level1View = Level1View(root, handler, Enum.TryParse<LoadableLevel>(scene.Name, out var level) ? level : null);
         }
 
         var button = SceneKit.Box(root, "MenuButton", new Vector2(-1760, 960), new Vector2(150, 150));
@@ -133,13 +133,14 @@ public static class GameMenuBuilder
     /// think to try it. A level whose stone opens a close-up sets the stone's zoom handler
     /// ("Level1View/Room/FloorProps/Stone").
     /// </summary>
-    private static GameObject Level1View(GameObject root, GameMenuHandler handler)
+    private static GameObject Level1View(GameObject root, GameMenuHandler handler, LoadableLevel? sceneLevel)
     {
         var view = SceneKit.Panel(root, "Level1View", SceneKit.Ink);
         Level1Content.ShareTexts();
         var cell = Level1Content.Picture(view, "Cell", "cell", Vector2.Zero, SceneKit.ScreenSize, hit: false);
         cell.AddComponent<ChangeSpritePerLevel>(c =>
         {
+            c.sceneLevel = sceneLevel;
             c.level1Sprite = Level1Content.Art("cell");
             c.level2Sprite = CellFor(LoadableLevel.Level2);
             c.level3Sprite = CellFor(LoadableLevel.Level3);

@@ -186,4 +186,30 @@ public sealed class PropsTests : IDisposable
         Assert.Equal(expected, renderer.Sprite?.Name);
         Assert.Equal(expected, image.Sprite?.Name);
     }
+
+    [Theory]
+    [InlineData(LoadableLevel.Level4, "four")]
+    [InlineData(null, "one")]
+    public void With_no_player_the_backdrop_shows_the_picture_of_the_level_it_was_built_in(LoadableLevel? sceneLevel, string expected)
+    {
+        var player = Player.localPlayer;
+        Player.localPlayer = null;
+        try
+        {
+            var ui = new GameObject("BackdropUi", isUi: true);
+            var image = ui.AddComponent<Image>();
+            ui.AddComponent<Brellin.Level1.Background.ChangeSpritePerLevel>(c =>
+            {
+                c.sceneLevel = sceneLevel;
+                c.level1Sprite = Named("one");
+                c.level4Sprite = Named("four");
+            });
+            _f.Harness.Tick();
+            Assert.Equal(expected, image.Sprite?.Name);
+        }
+        finally
+        {
+            Player.localPlayer = player;
+        }
+    }
 }

@@ -169,7 +169,10 @@ namespace Brellin.Level1.Background
         /// <summary>For a backdrop drawn as an interface picture rather than a world sprite.</summary>
         public Image? image;
 
-        public Sprite? SpriteForCurrentLevel => Player.localPlayer?.currentLevel switch
+        /// <summary>The level of the scene this backdrop is built in, for when no player is connected (a still, a test).</summary>
+        public LoadableLevel? sceneLevel;
+
+        public Sprite? SpriteForCurrentLevel => (Player.localPlayer?.currentLevel ?? sceneLevel) switch
         {
             LoadableLevel.Level2 => level2Sprite,
             LoadableLevel.Level3 => level3Sprite,
