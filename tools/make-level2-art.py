@@ -260,8 +260,8 @@ PHOTOS = {
     5: ("a pocket watch stopped at ten past four", '<rect width="320" height="240" fill="#6e5a48"/><path d="M160 30 q40 -20 40 20" stroke="#b9a36a" stroke-width="6" fill="none"/>'
         '<circle cx="160" cy="130" r="84" fill="#b9a36a" stroke="#0f121b" stroke-width="8"/><circle cx="160" cy="130" r="68" fill="#efe6d2" stroke="#0f121b" stroke-width="4"/>'
         '<rect x="156" y="92" width="8" height="42" rx="4" fill="#0f121b" transform="rotate(125 160 130)"/><rect x="157" y="72" width="6" height="60" rx="3" fill="#0f121b" transform="rotate(60 160 130)"/>'),
-    # The officer himself comes from the design sheet, laid into this frame by the scene.
-    6: ("the background of the officer's portrait", '<rect width="320" height="240" fill="#8c8f95"/><rect y="200" width="320" height="40" fill="#6f7278"/>'),
+    # 6, the officer on duty, is the design sheet's photograph.
+    6: None,
     7: ("a church tower", '<rect width="320" height="240" fill="#8798a6"/><rect x="120" y="80" width="80" height="160" fill="#6b665d" stroke="#0f121b" stroke-width="6"/>'
         '<polygon points="120,80 160,20 200,80" fill="#4a453e" stroke="#0f121b" stroke-width="6"/><circle cx="160" cy="120" r="18" fill="#efe6d2" stroke="#0f121b" stroke-width="5"/>'),
     8: ("a dog", '<rect width="320" height="240" fill="#9aa67e"/><path d="M90 170 q10 -60 80 -60 h40 l20 -30 l14 34 q10 20 -10 30 l-14 26 v30 h-16 v-28 h-80 v28 h-16z" fill="#6a4e36" stroke="#0f121b" stroke-width="6"/>'
@@ -275,36 +275,21 @@ def police_file():
         '<rect width="3840" height="2160" fill="url(#desk)"/>'
         + "".join(f'<path d="M0 {120 + k*170} Q1900 {80 + k*170} 3840 {140 + k*170}" stroke="#0f121b" stroke-opacity="0.25" stroke-width="6" fill="none"/>' for k in range(13))
         + '<rect width="3840" height="2160" filter="url(#grain)" fill="#fff"/>', defs)
-    svg("folder-closed", 1100, 1400, "The police folder, closed, stamped with a case number",
-        '<rect x="30" y="60" width="1060" height="1330" rx="20" fill="#0f121b" opacity="0.45" filter="url(#soft)"/>'
-        '<path d="M20 80 h360 l40 -60 h300 l40 60 h320 v1300 h-1060z" fill="url(#manila)" stroke="#0f121b" stroke-width="12"/>'
-        '<rect x="200" y="420" width="700" height="240" rx="12" fill="none" stroke="#b5473a" stroke-width="14" transform="rotate(-6 550 540)"/>', defs)
-    svg("folder-open", 2200, 1500, "The police folder, open flat",
-        '<rect x="40" y="60" width="2140" height="1420" rx="20" fill="#0f121b" opacity="0.45" filter="url(#soft)"/>'
-        '<rect x="20" y="40" width="1080" height="1420" rx="16" fill="url(#manila)" stroke="#0f121b" stroke-width="12"/>'
-        '<rect x="1100" y="40" width="1080" height="1420" rx="16" fill="url(#manila)" stroke="#0f121b" stroke-width="12"/>'
-        '<path d="M1100 40 v1420" stroke="#0f121b" stroke-opacity="0.4" stroke-width="20"/>', defs)
-    svg("sheet", 900, 1240, "A typed report sheet; its words are written by the game",
-        '<rect x="10" y="10" width="880" height="1220" fill="#efe6d2" stroke="#0f121b" stroke-width="8"/>'
-        '<rect x="10" y="10" width="880" height="1220" filter="url(#grain)" fill="#000"/>'
-        '<path d="M60 140 h780" stroke="#0f121b" stroke-width="6"/><circle cx="60" cy="70" r="18" fill="none" stroke="#0f121b" stroke-width="5"/>', defs)
+    # The police file itself (its folder, its sheets) and the officer's photograph are the design
+    # sheet's (tools/make-sheet.py): the cutscenes show them too.
     svg("page-arrow", 160, 160, "A page-turn arrow",
         '<circle cx="80" cy="80" r="72" fill="#efe6d2" stroke="#0f121b" stroke-width="10"/><polygon points="60,40 120,80 60,120" fill="#0f121b"/>')
     svg("place", 420, 330, "A marked place for an exhibit: a dashed frame with photo corners",
         '<rect x="10" y="10" width="400" height="310" rx="10" fill="#0f121b" fill-opacity="0.18" stroke="#efe6d2" stroke-width="8" stroke-dasharray="28 16"/>'
         + "".join(f'<path d="{d}" stroke="#0f121b" stroke-width="14" fill="none"/>' for d in ("M30 70 V30 H70", "M350 30 H390 V70", "M390 260 V300 H350", "M70 300 H30 V260")))
-    for pid, (what, picture) in PHOTOS.items():
+    for pid, entry in PHOTOS.items():
+        if entry is None:
+            continue
+        what, picture = entry
         svg(f"photo-{pid}", 360, 290, f"Photograph {pid}: {what}",
             '<rect x="12" y="16" width="344" height="272" fill="#0f121b" opacity="0.4" filter="url(#soft)"/>'
             '<rect x="4" y="4" width="352" height="282" fill="#f4efe2" stroke="#0f121b" stroke-width="6"/>'
             f'<g transform="translate(20 20)">{picture}</g><rect x="20" y="20" width="320" height="240" fill="none" stroke="#0f121b" stroke-width="4"/>', SHADOW)
-
-
-def scratches():
-    svg("scratches", 320, 240, "Scratches across a face in a photograph",
-        '<path d="M110 40 L210 150 M214 36 L104 156 M120 70 L206 110 M124 126 L200 58 M150 30 L176 160 M98 96 L222 88" '
-        'stroke="#efe6d2" stroke-width="9" stroke-linecap="round"/>'
-        '<path d="M112 44 L208 148 M212 40 L106 152" stroke="#0f121b" stroke-opacity="0.35" stroke-width="3"/>')
 
 
 def hidden_clues():
@@ -334,7 +319,6 @@ def main():
     console()
     panel()
     police_file()
-    scratches()
     hint()
     hidden_clues()
     sizes = sorted((os.path.getsize(os.path.join(OUT, f)), f) for f in os.listdir(OUT))

@@ -828,6 +828,68 @@ def coop_pictures():
           f'<path d="M600,660L608,680L628,688L608,696L600,716L592,696L572,688L592,680Z" fill="{TEAL}" stroke="{INK}" stroke-width="4"/>')
     sizes["coop_step_4_together"] = svg_at(os.path.join(MENU, "coop_step_4_together.svg"),
                                            "Co-op step 4: only together; the chest's key, torn across two halves of a note, whole only when they fit", 1200, 800, b, halves)
+
+    # The police file of the old case: its folder (closed, open flat), a report sheet (blank for
+    # the game's words, or typed for pictures without them) and the photograph of the officer on
+    # duty, his face scratched out. Level 2 files the exhibits in it; the cutscenes show it again.
+    def folder(open_):
+        buff, edge = "#d6c6a0", "#b8a67c"
+        if not open_:  # 1100 x 1400
+            b = '<ellipse cx="560" cy="1370" rx="520" ry="30" fill="url(#floorShade)"/>'
+            b += f'<path d="M70,110H1060V1360H70Z" fill="{PAPER}" stroke="{INK}" stroke-width="5"/><path d="M56,96H1046V1346H56Z" fill="#e6dcc4" stroke="{INK}" stroke-width="5"/>'
+            cover = "M20,80H380L420,20H720L760,80H1040V1330H20Z"
+            b += shaded(cover, buff, "weave", line=12)
+            b += f'<path d="M20,80H1040" stroke="{edge}" stroke-width="10"/>'
+            # the crest of the police: a navy shield with the badge's silver star
+            b += (f'<path d="M120,170H260V250C260,310 220,340 190,356C160,340 120,310 120,250Z" fill="#2f4870" {o}/>'
+                  f'<path d="M190,200l12,26 28,3 -21,19 6,28 -25,-14 -25,14 6,-28 -21,-19 28,-3Z" fill="#c3c8d2" stroke="{INK}" stroke-width="3"/>')
+            b += f'<rect x="620" y="160" width="340" height="120" rx="8" fill="{PAPER}" {o}/><path d="M650,200H930M650,240H860" stroke="{FOG}" stroke-width="8"/>'
+            # the stamp's frame: the case number inside is the game's own words
+            b += f'<rect x="200" y="420" width="700" height="240" rx="12" fill="none" stroke="{BRICK}" stroke-width="14" transform="rotate(-6 550 540)"/>'
+            b += f'<path d="M1040,700h40a16,16 0 0 1 0,60h-40" fill="none" stroke="{INK}" stroke-width="8"/><circle cx="1086" cy="730" r="16" fill="{IRON_LIGHT}" {o}/>'
+            b += f'<path d="M200,1180H880M200,1240H700" stroke="#000" stroke-opacity=".18" stroke-width="8"/>'
+            return b
+        # open flat, 2200 x 1500: two halves, a pocket on the left, the fastener on the right
+        b = '<ellipse cx="1100" cy="1470" rx="1060" ry="30" fill="url(#floorShade)"/>'
+        b += shaded("M20,40H1100V1460H20Z", buff, "weave", line=12)
+        b += shaded("M1100,40H2180V1460H1100Z", "#dccca6", "weave", line=12)
+        b += f'<path d="M20,1000L1100,1130V1460H20Z" fill="{edge}" stroke="{INK}" stroke-width="8" stroke-linejoin="round"/><path d="M20,1000L1100,1130V1460H20Z" fill="url(#weave)"/>'
+        b += f'<path d="M1100,40V1460" stroke="#000" stroke-opacity=".4" stroke-width="20"/>'
+        b += f'<rect x="1560" y="70" width="160" height="40" rx="8" fill="{IRON_LIGHT}" {o}/><path d="M1600,90V170M1680,90V170" stroke="{INK}" stroke-width="14" stroke-linecap="round"/>'
+        return b
+    sizes["file-closed"] = svg("file-closed", "The police file of the old case, closed: buff folder, the police crest, a label, the stamp's frame for the case number", 1100, 1400, folder(False))
+    sizes["file-open"] = svg("file-open", "The police file, open flat: a pocket on the left half, the fastener on the right for its sheets", 2200, 1500, folder(True))
+
+    def report(typed):
+        b = f'<rect x="20" y="24" width="870" height="1210" fill="#000" fill-opacity=".35"/>'
+        b += f'<rect x="10" y="10" width="870" height="1210" fill="{PAPER}" stroke="{INK}" stroke-width="8"/><rect x="10" y="10" width="870" height="1210" fill="url(#weave)" opacity=".5"/>'
+        b += f'<path d="M60,140H840" stroke="{INK}" stroke-width="6"/>'
+        b += "".join(f'<circle cx="60" cy="{y}" r="18" fill="#cfc6b0" stroke="{INK}" stroke-width="5"/>' for y in (70, 1160))
+        if typed:
+            b += f'<path d="M160,80H560" stroke="{INK}" stroke-width="22" stroke-linecap="round"/>'
+            b += (f'<path d="M720,40H820V110C820,140 800,156 770,166C740,156 720,140 720,110Z" fill="#2f4870" {o}/>'
+                  f'<path d="M770,66l8,16 18,2 -13,12 4,18 -17,-9 -17,9 4,-18 -13,-12 18,-2Z" fill="#c3c8d2"/>')
+            b += f'<rect x="80" y="200" width="740" height="180" fill="none" stroke="{INK}" stroke-width="5"/><path d="M450,200V380M80,290H820" stroke="{INK}" stroke-width="4"/>'
+            b += "".join(f'<path d="M{x},{y}H{x + w}" stroke="{FOG}" stroke-width="14" stroke-linecap="round"/>'
+                         for x, y, w in ((110, 246, 220), (480, 246, 280), (110, 336, 180), (480, 336, 240)))
+            b += "".join(f'<path d="M90,{460 + i * 64}H{820 - (i * 37 % 5) * 60}" stroke="#5a5f6b" stroke-width="14" stroke-linecap="round"/>' for i in range(8))
+            b += f'<path d="M110,1030c30,-40 60,30 90,-10s50,-20 80,10 40,-10 70,-20" fill="none" stroke="{INK}" stroke-width="7" stroke-linecap="round"/>'
+            b += f'<g transform="rotate(-14 640 1020)"><rect x="480" y="950" width="320" height="140" rx="12" fill="none" stroke="{BRICK}" stroke-width="14"/><path d="M520,1000H760M520,1045H700" stroke="{BRICK}" stroke-width="14" stroke-linecap="round"/></g>'
+        return b
+    sizes["report"] = svg("report", "A sheet of the police report, blank: its words are written by the game", 900, 1240, report(False))
+    sizes["report-typed"] = svg("report-typed", "A sheet of the police report, typed: crest, form, lines, a signature and the red stamp (no words)", 900, 1240, report(True))
+
+    # The photograph of the officer on duty (900 x 725): the sheet's officer, his face scratched out.
+    b = '<rect x="30" y="36" width="860" height="680" fill="#000" fill-opacity=".35"/>'
+    b += f'<rect x="10" y="10" width="860" height="690" fill="#f4efe2" stroke="{INK}" stroke-width="8"/>'
+    b += f'<rect x="50" y="50" width="780" height="540" fill="#8c8f95"/><rect x="50" y="50" width="780" height="540" fill="url(#lit)"/><rect x="50" y="500" width="780" height="90" fill="#6f7278"/>'
+    b += '<g clip-path="url(#photoWindow)">' + bust("officer", 440, 40, 1.15) + '</g>'
+    b += f'<rect x="50" y="50" width="780" height="540" fill="#c9b78f" fill-opacity=".16"/><rect x="50" y="50" width="780" height="540" fill="none" stroke="{INK}" stroke-width="5"/>'
+    # gouged over the face, again and again
+    sc = "M350,170L530,360M520,160L350,380M330,270L560,250M380,190L500,350M440,150L450,400"
+    b += f'<path d="{sc}" stroke="{INK}" stroke-opacity=".6" stroke-width="18" stroke-linecap="round" transform="translate(4 6)"/><path d="{sc}" stroke="#f4efe2" stroke-width="12" stroke-linecap="round"/>'
+    b += f'<path d="M700,-6V96Q700,120 724,120Q748,120 748,96V20" fill="none" stroke="{IRON_LIGHT}" stroke-width="10" stroke-linecap="round"/>'
+    sizes["photo"] = svg("photo", "The photograph of the officer on duty that night, his face scratched out", 900, 725, b, (clip_rect("photoWindow", 50, 50, 780, 540),))
     return sizes
 
 

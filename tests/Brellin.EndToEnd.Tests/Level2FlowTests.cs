@@ -258,7 +258,8 @@ public sealed class Level2FlowTests
         ["photo-3"] = "glove",
         ["photo-4"] = "bicycle",
         ["photo-5"] = "watch",
-        ["photo-6"] = "officer",
+        // The officer's photograph is the design sheet's.
+        ["Sheet/photo"] = "officer",
         ["photo-7"] = "church",
         ["photo-8"] = "dog",
     };
@@ -278,7 +279,7 @@ public sealed class Level2FlowTests
     {
         Assert.Equal(4, exhibits.Count);
 
-        var photos = (await seat.Client.Look(File + "/Photos")).Where(s => s.Sprite?.StartsWith("photo-", StringComparison.Ordinal) == true).ToList();
+        var photos = (await seat.Client.Look(File + "/Photos")).Where(s => s.Sprite is not null && WhatPhotosShow.ContainsKey(s.Sprite)).ToList();
         foreach (var exhibit in exhibits)
         {
             var numeral = exhibit[(exhibit.IndexOf(' ', StringComparison.Ordinal) + 1)..exhibit.IndexOf(':', StringComparison.Ordinal)];

@@ -47,6 +47,12 @@ public enum SheetProp
     Key,
     Note,
     Car,
+    /// <summary>The police file of the old case: its folder, closed or open flat.</summary>
+    File,
+    /// <summary>A sheet of the police report: blank for the game's words (<see cref="PropState.Plain"/>) or typed.</summary>
+    Report,
+    /// <summary>The photograph of the officer on duty that night, his face scratched out.</summary>
+    Photo,
 }
 
 /// <summary>The states a prop is drawn in. Lights that blink are separate drawings (<see cref="Light"/>) laid over the prop.</summary>
@@ -63,6 +69,9 @@ public enum PropState
     Stopped,
     /// <summary>The prop's light alone (the bomb's lamp, the car's sirens), for a flicker that leaves the prop itself steady.</summary>
     Light,
+
+    /// <summary>A paper with its typing drawn as lines, for a picture that writes no words on it.</summary>
+    Typed,
 }
 
 /// <summary>One drawing of the sheet: its sprite name (for <see cref="StoryArt"/>), its frame size and what it shows.</summary>
@@ -120,6 +129,11 @@ public static class ArtSheet
         AddProp(SheetProp.Note, PropState.Plain, "note", 820, 640, "the note");
         AddProp(SheetProp.Car, PropState.Plain, "car", 1100, 520, "the police car");
         AddProp(SheetProp.Car, PropState.Light, "car-siren", 1100, 520, "the police car's sirens");
+        AddProp(SheetProp.File, PropState.Closed, "file-closed", 1100, 1400, "the police file, closed");
+        AddProp(SheetProp.File, PropState.Open, "file-open", 2200, 1500, "the police file, open");
+        AddProp(SheetProp.Report, PropState.Plain, "report", 900, 1240, "a report sheet, for words");
+        AddProp(SheetProp.Report, PropState.Typed, "report-typed", 900, 1240, "a report sheet, typed");
+        AddProp(SheetProp.Photo, PropState.Plain, "photo", 900, 725, "the officer's photograph");
     }
 
     /// <summary>Every figure, in sheet order (character, then pose).</summary>

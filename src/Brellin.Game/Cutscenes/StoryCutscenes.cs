@@ -119,8 +119,8 @@ public static class StoryCutscenes
     public static CutsceneScript Cutscene3 { get; } = new("Cutscene3", LoadableLevel.Level3, "music_story",
         new Picture("CS3_P1", 6.5f,
             Back("bg_ward"),
-            new Layer("prop_photo", new Vector2(-450, -40), new Vector2(900, 760)) { Appear = 0.4f, RotateFrom = -20f, RotateTo = -5f, From = new Vector2(-300, -200), MoveSeconds = 1.2f },
-            new Layer("prop_report", new Vector2(480, -40), new Vector2(656, 800)) { Appear = 1.4f, RotateFrom = 14f, RotateTo = 5f, From = new Vector2(300, -200), MoveSeconds = 1.2f })
+            Prop(SheetProp.Photo, PropState.Plain, new Vector2(-450, -40), 900) with { Appear = 0.4f, RotateFrom = -20f, RotateTo = -5f, From = new Vector2(-300, -200), MoveSeconds = 1.2f },
+            Prop(SheetProp.Report, PropState.Typed, new Vector2(480, -40), 620) with { Appear = 1.4f, RotateFrom = 14f, RotateTo = 5f, From = new Vector2(300, -200), MoveSeconds = 1.2f })
         { Sound = "paper" },
         new Picture("CS3_P2", 6.5f,
             Back("bg_study"),
@@ -190,7 +190,7 @@ public static class StoryCutscenes
         { Sound = "chains", Zoom = 1f },
         new Picture("CS6_P3", 7f,
             Back("bg_basement"),
-            new Layer("prop_photo", new Vector2(-760, -20), new Vector2(800, 676)) { Appear = 0.3f, RotateFrom = -16f, RotateTo = -9f, MoveSeconds = 1.2f },
+            Prop(SheetProp.Photo, PropState.Plain, new Vector2(-760, -20), 800) with { Appear = 0.3f, RotateFrom = -16f, RotateTo = -9f, MoveSeconds = 1.2f },
             Prop(SheetProp.Badge, PropState.Plain, new Vector2(420, -60), 1100) with { Appear = 1.2f, From = new Vector2(0, -240), MoveSeconds = 1.6f, ScaleFrom = 0.88f, ScaleTo = 1.02f })
         { Sound = "paper" },
         new Picture("CS6_P4", 6.5f,

@@ -6,8 +6,8 @@ using Brellin.Engine.Feedback;
 using Brellin.Engine.Physics;
 using Brellin.Engine.Rendering;
 using Brellin.Level2.PoliceReport;
-using Brellin.Scenes;
 using Brellin.Levels.Kit;
+using Brellin.Scenes;
 using Brellin.UI;
 using static Brellin.Level2.Level2Content;
 
@@ -64,13 +64,13 @@ internal static class FileBuilder
             {
                 r.Space = RenderSpace.Ui;
                 r.Size = PhotoSize;
-                r.Sprite = LevelArt("photo-" + id);
+                r.Sprite = id == OfficerPhoto ? ArtSheet.Sprite(ArtSheet.Prop(SheetProp.Photo)) : LevelArt("photo-" + id);
             });
             photo.AddComponent<PolygonCollider2D>(c => c.Points = Rectangle(PhotoSize));
 
             // Photographs lie in the close-up's interface layer, where the pointer looks first.
             photo.AddComponent<Image>(i => i.Color = Color.White.WithAlpha(0f));
-            SpriteRenderer[] layers = id == OfficerPhoto ? [renderer, .. Officer(photo)] : [renderer];
+            SpriteRenderer[] layers = [renderer];
             photo.Transform.LocalRotation = (id % 3 - 1) * 4f;
             var gone = Feedback(photo, "GoneFx", WithSound("photo_gone",
                 [.. layers.Select(l => new OpacityEffect { ColorTarget = l, To = 0f, Duration = 0.4f })]));
@@ -111,27 +111,15 @@ internal static class FileBuilder
         return (zoom, check, done);
     }
 
-    /// <summary>The photograph of the officer on duty, whose face someone scratched out.</summary>
+    /// <summary>The photograph of the officer on duty, whose face someone scratched out: the design sheet's photograph.</summary>
     public const int OfficerPhoto = 6;
-
-    /// <summary>The design sheet's officer, cropped to head and shoulders inside the photograph, and the scratches over him.</summary>
-    private static SpriteRenderer[] Officer(GameObject photo)
-    {
-        var window = SceneKit.Box(photo, "Portrait", new Vector2(0, 5), new Vector2(320, 240));
-        window.AddComponent<ClipArea>();
-        const float scale = 0.8f;
-        var frame = ArtSheet.FigureFrame * scale;
-        var figure = Sprite(window, "Officer", new Vector2(0, -(800 - 330) * scale), frame, ArtSheet.Sprite(ArtSheet.Figure(SheetCharacter.Officer, Pose.Standing)));
-        var scratched = Sprite(window, "Scratches", Vector2.Zero, new Vector2(320, 240), LevelArt("scratches"));
-        return [figure, scratched];
-    }
 
     private static void Folder(GameObject panel)
     {
         var folder = SceneKit.Box(panel, "Folder", new Vector2(-950, 160), new Vector2(1800, 1240));
-        var closed = Picture(folder, "Closed", "folder-closed", new Vector2(0, 0), new Vector2(900, 1150));
+        var closed = LevelParts.Picture(folder, "Closed", ArtSheet.Sprite(ArtSheet.Prop(SheetProp.File, PropState.Closed)), new Vector2(0, 0), new Vector2(900, 1150));
         Text(closed, "Case", "L2_FILE_CASE", new Vector2(0, 70), new Vector2(700, 200), 64f, SceneKit.Ink);
-        var open = Picture(folder, "Open", "folder-open", Vector2.Zero, new Vector2(1800, 1230), hit: false);
+        var open = LevelParts.Picture(folder, "Open", ArtSheet.Sprite(ArtSheet.Prop(SheetProp.File, PropState.Open)), Vector2.Zero, new Vector2(1800, 1230), hit: false);
 
         // Turned sheets lie on the left page, the later ones on top; unturned ones on the right, the first on top.
         var left = new Vector2(-440, 0);
@@ -176,7 +164,7 @@ internal static class FileBuilder
 
     private static GameObject Sheet(GameObject folder, string name, Vector2 at, bool back, int sheet)
     {
-        var page = Picture(folder, name, "sheet", at, new Vector2(820, 1130), hit: false);
+        var page = LevelParts.Picture(folder, name, ArtSheet.Sprite(ArtSheet.Prop(SheetProp.Report)), at, new Vector2(820, 1130), hit: false);
         var ink = SceneKit.Ink;
         switch (sheet, back)
         {

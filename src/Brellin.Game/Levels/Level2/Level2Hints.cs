@@ -1,3 +1,4 @@
+using Brellin.Art;
 using System.Numerics;
 using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
@@ -11,7 +12,7 @@ namespace Brellin.Level2;
 public static class Level2Hints
 {
     /// <summary>The puzzles with a hint panel, by the middle part of their text keys, and the picture on each button.</summary>
-    public static readonly IReadOnlyList<(string Puzzle, string Mark)> Puzzles = [("GAME", "console-small"), ("PANEL", "panel-wall"), ("FILE", "folder-closed")];
+    public static readonly IReadOnlyList<(string Puzzle, string Mark)> Puzzles = [("GAME", "console-small"), ("PANEL", "panel-wall"), ("FILE", "Sheet/file-closed")];
 
     public static void Build(GameObject canvas, PlayerInput input)
     {
@@ -30,7 +31,8 @@ public static class Level2Hints
 
     private static void Mark(GameObject mark, string art) => mark.AddComponent<Image>(i =>
     {
-        i.Sprite = LevelArt(art);
+        // A mark the design sheet draws ("Sheet/...") is the sheet's own drawing.
+        i.Sprite = art.StartsWith(ArtSheet.Folder + "/", StringComparison.Ordinal) ? Cutscenes.StoryArt.Sprite(art) : LevelArt(art);
         i.PreserveAspect = true;
         i.RaycastTarget = false;
     });

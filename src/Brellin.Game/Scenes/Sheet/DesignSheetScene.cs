@@ -15,7 +15,7 @@ public static class DesignSheetScene
     public const string Name = "DesignSheet";
 
     /// <summary>Sheet units to screen units: one scale for every drawing, figures and props alike.</summary>
-    public const float Scale = 0.25f;
+    public const float Scale = 0.2f;
 
     private const float Margin = 60f;
     private const float LabelHeight = 54f;
