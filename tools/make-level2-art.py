@@ -100,11 +100,7 @@ def props():
          '<rect x="8" y="40" width="284" height="90" fill="#b5473a" stroke="#0f121b" stroke-width="10"/>'
          + "".join(f'<circle cx="{60 + k*60}" cy="40" r="12" fill="#0f121b"/>' for k in range(4))
          + "".join(f'<rect x="{36 + (k % 6) * 40}" y="{170 + (k // 6) * 40}" width="26" height="22" fill="#0f121b" opacity="0.25"/>' for k in range(30)))
-    bottles = "".join(
-        f'<g transform="translate({40 + k*64} {210 if k % 2 else 200})"><rect x="8" y="0" width="20" height="24" fill="#0f121b"/>'
-        f'<rect x="0" y="22" width="36" height="{110 - (k % 2) * 14}" rx="8" fill="{["#7c9c6a", "#b5473a", "#6a86a6", "#d8c9a0", "#8f6ba0"][k]}" stroke="#0f121b" stroke-width="6"/>'
-        f'<rect x="6" y="52" width="24" height="30" fill="#efe6d2" opacity="0.8"/></g>' for k in range(5))
-    prop("bottles", 380, 420, "Five bottles on the medicine cabinet's shelf", bottles)
+    # The cabinet's five bottles are the design sheet's (tools/make-sheet.py), as are the radio room's.
     prop("med-cabinet", 380, 420, "A white medicine cabinet with a glass door and a red cross",
          '<rect x="10" y="10" width="360" height="400" rx="12" fill="#dfe3dc" stroke="#0f121b" stroke-width="12"/>'
          '<rect x="34" y="34" width="312" height="352" fill="#9fb2b4" opacity="0.35" stroke="#0f121b" stroke-width="6"/>'

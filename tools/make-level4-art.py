@@ -323,19 +323,6 @@ def flashlight():
             + shape(kind, 80, 78, 44, PAPER, INK, 6))
 
 
-def bottles():
-    def bottle(x, colour, lit):
-        glow = f'<ellipse cx="{x + 90}" cy="330" rx="120" ry="210" fill="#fff3c4" opacity="0.35" filter="url(#soft)"/>' if lit else ""
-        label = f'<rect x="{x + 25}" y="300" width="130" height="150" rx="10" fill="{PAPER if lit else "#6f6a5e"}" stroke="{INK}" stroke-width="6"/>'
-        return (glow + f'<path d="M{x + 60},40 H{x + 120} V150 C{x + 180},190 {x + 180},220 {x + 180},260 V520 C{x + 180},545 {x + 160},560 {x + 140},560 H{x + 40} C{x + 20},560 {x},545 {x},520 V260 C{x},220 {x},190 {x + 60},150 Z" fill="{colour}" fill-opacity="{0.9 if lit else 0.55}" stroke="{INK}" stroke-width="10"/>'
-                f'<rect x="{x + 52}" y="20" width="76" height="40" rx="8" fill="url(#woodDark)" stroke="{INK}" stroke-width="6"/>'
-                f'<path d="M{x + 30},280 V500" stroke="#fff" stroke-opacity="0.35" stroke-width="14" stroke-linecap="round"/>{label}')
-    for lit in (False, True):
-        body = "".join(bottle(40 + k * 230, c, lit) for k, c in enumerate([TEAL, BRICK, OCHRE, "#5b6a8a"]))
-        svg("bottles-lit" if lit else "bottles-dark", 980, 600,
-            "Four dusty bottles" + (", their labels lit by the flashlight" if lit else " in the dark"), body)
-
-
 def bench():
     body = f"""
   <ellipse cx="1500" cy="860" rx="1450" ry="50" fill="#000" opacity="0.4" filter="url(#soft)"/>
@@ -527,7 +514,6 @@ def main():
     note()
     marks()
     flashlight()
-    bottles()
     bench()
     table("table", 120, "The periodic table on the wall, too small to read from afar", with_text=False)
     table("table-magnified", 240, "The periodic table as the glass shows it (the game writes the numbers and symbols)", with_text=True)

@@ -890,6 +890,39 @@ def coop_pictures():
     b += f'<path d="{sc}" stroke="{INK}" stroke-opacity=".6" stroke-width="18" stroke-linecap="round" transform="translate(4 6)"/><path d="{sc}" stroke="#f4efe2" stroke-width="12" stroke-linecap="round"/>'
     b += f'<path d="M700,-6V96Q700,120 724,120Q748,120 748,96V20" fill="none" stroke="{IRON_LIGHT}" stroke-width="10" stroke-linecap="round"/>'
     sizes["photo"] = svg("photo", "The photograph of the officer on duty that night, his face scratched out", 900, 725, b, (clip_rect("photoWindow", 50, 50, 780, 540),))
+
+    # Bottles of old glass, one drawing for every shelf: the ward's medicine cabinet (five, small)
+    # and the radio room's shelf (four, their labels blank in the dark and bright in a light; the
+    # game writes what is on them). Glass in the apothecary's tints, never a detective's colour.
+    glass = ["#3d5e3a", "#8a3a2e", "#7a4a22", "#2f4a7a", "#5e3a5e"]
+
+    def bottle(x, y, colour, lit, scale=1.0):
+        d = "M60,40H120V150C180,190 180,220 180,260V520C180,545 160,560 140,560H40C20,560 0,545 0,520V260C0,220 0,190 60,150Z"
+        g = ""
+        if lit:
+            g += '<ellipse cx="90" cy="330" rx="150" ry="250" fill="url(#labelGlow)"/>'
+        g += f'<path d="{d}" fill="{colour}" fill-opacity="{0.95 if lit else 0.7}" stroke="{INK}" stroke-width="10" stroke-linejoin="round"/>'
+        g += f'<path d="{d}" fill="url(#lit)"/>'
+        g += f'<path d="M14,420H166V520C166,538 152,548 136,548H44C28,548 14,538 14,520Z" fill="#000" fill-opacity=".28"/>'  # what is left inside
+        g += f'<rect x="52" y="16" width="76" height="44" rx="8" fill="{WOOD}" stroke="{INK}" stroke-width="6"/><rect x="52" y="16" width="76" height="44" rx="8" fill="url(#grain)"/>'
+        g += f'<path d="M30,280V500" stroke="#fff" stroke-opacity="{0.45 if lit else 0.22}" stroke-width="14" stroke-linecap="round"/>'
+        g += f'<path d="M62,150C40,170 20,196 16,230" fill="none" stroke="#fff" stroke-opacity=".25" stroke-width="8" stroke-linecap="round"/>'
+        label = PAPER if lit else "#6f6a5e"
+        g += f'<rect x="25" y="300" width="130" height="150" rx="10" fill="{label}" stroke="{INK}" stroke-width="6"/>'
+        if not lit:  # dust on the shoulders, and a label nobody can read
+            g += '<path d="M8,250C40,200 140,200 172,250" fill="none" stroke="#c9c2b0" stroke-opacity=".35" stroke-width="12"/>'
+            g += f'<path d="M45,345H135M45,380H115M45,415H125" stroke="#000" stroke-opacity=".18" stroke-width="8"/>'
+        return f'<g transform="translate({f(x)} {f(y)}) scale({scale})">{g}</g>'
+
+    label_glow = '<radialGradient id="labelGlow"><stop offset="0" stop-color="#fff3c4" stop-opacity=".5"/><stop offset="1" stop-color="#fff3c4" stop-opacity="0"/></radialGradient>'
+    for lit in (False, True):
+        b = '<ellipse cx="490" cy="575" rx="470" ry="22" fill="url(#floorShade)"/>'
+        b += "".join(bottle(40 + k * 230, 0, glass[k], lit) for k in range(4))
+        name = "bottles-lit" if lit else "bottles-dark"
+        sizes[name] = svg(name, "Four dusty bottles" + (", their labels lit by a flashlight" if lit else " in the dark, their labels unreadable"), 980, 600, b, (label_glow,) if lit else ())
+    b = "".join(bottle(40 + k * 64, 200 if k % 2 == 0 else 216, glass[k], True, 0.2 if k % 2 == 0 else 0.175) for k in range(5))
+    b = b.replace('<ellipse cx="90" cy="330" rx="150" ry="250" fill="url(#labelGlow)"/>', "")
+    sizes["bottles-cabinet"] = svg("bottles-cabinet", "Five small bottles on the medicine cabinet's shelf", 380, 420, b)
     return sizes
 
 

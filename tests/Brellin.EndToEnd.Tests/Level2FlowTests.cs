@@ -190,7 +190,7 @@ public sealed class Level2FlowTests
     private static readonly Dictionary<string, string> WhatPicturesShow = new()
     {
         ["clock"] = "ten past four",
-        ["bottles"] = "five bottles",
+        ["Sheet/bottles-cabinet"] = "five bottles",
         ["bars"] = "four bars",
         ["coats"] = "two coats",
     };

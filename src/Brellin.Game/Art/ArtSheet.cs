@@ -53,6 +53,8 @@ public enum SheetProp
     Report,
     /// <summary>The photograph of the officer on duty that night, his face scratched out.</summary>
     Photo,
+    /// <summary>Old glass bottles: five on the ward's cabinet shelf (<see cref="PropState.Plain"/>), four on the radio room's shelf, dark or lit.</summary>
+    Bottles,
 }
 
 /// <summary>The states a prop is drawn in. Lights that blink are separate drawings (<see cref="Light"/>) laid over the prop.</summary>
@@ -134,6 +136,9 @@ public static class ArtSheet
         AddProp(SheetProp.Report, PropState.Plain, "report", 900, 1240, "a report sheet, for words");
         AddProp(SheetProp.Report, PropState.Typed, "report-typed", 900, 1240, "a report sheet, typed");
         AddProp(SheetProp.Photo, PropState.Plain, "photo", 900, 725, "the officer's photograph");
+        AddProp(SheetProp.Bottles, PropState.Plain, "bottles-cabinet", 380, 420, "the ward's five bottles");
+        AddProp(SheetProp.Bottles, PropState.Dark, "bottles-dark", 980, 600, "four bottles, dark");
+        AddProp(SheetProp.Bottles, PropState.Lit, "bottles-lit", 980, 600, "four bottles, lit");
     }
 
     /// <summary>Every figure, in sheet order (character, then pose).</summary>

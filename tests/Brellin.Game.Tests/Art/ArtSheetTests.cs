@@ -105,6 +105,7 @@ public sealed partial class StatesBeyondColourTests
         { "Sheet/lock-open", "Sheet/lock-closed" },
         { "Sheet/chest-open", "Sheet/chest-closed" },
         { "Sheet/bomb-stopped", "Sheet/bomb-armed" },
+        { "Sheet/bottles-lit", "Sheet/bottles-dark" },
     };
 
     [Theory]

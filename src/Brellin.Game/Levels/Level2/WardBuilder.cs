@@ -1,3 +1,5 @@
+using Brellin.Art;
+using Brellin.Levels.Kit;
 using System.Numerics;
 using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
@@ -42,7 +44,7 @@ internal static class WardBuilder
         Picture(riru, "Clock", "clock", new Vector2(150, 780), new Vector2(240, 240), hit: false);
         var calendar = Picture(riru, "Calendar", "calendar", new Vector2(600, 620), new Vector2(300, 380), hit: false);
         Text(calendar, "Month", "L2_CLUE_MONTH", new Vector2(0, 105), new Vector2(270, 80), 48f, Color.White);
-        Picture(riru, "Bottles", "bottles", new Vector2(1700, 640), new Vector2(380, 420), hit: false);
+        LevelParts.Picture(riru, "Bottles", ArtSheet.Sprite(ArtSheet.Prop(SheetProp.Bottles)), new Vector2(1700, 640), new Vector2(380, 420), hit: false);
         foreach (var (bed, x, name) in new[] { (1, -920f, "H. Marlow"), (3, 230f, "") })
         {
             var tag = Picture(riru, "BedTag" + bed, "bed-tag", new Vector2(x, -300), new Vector2(260, 90), hit: false);

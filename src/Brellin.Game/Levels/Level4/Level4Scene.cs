@@ -1,3 +1,4 @@
+using Brellin.Art;
 using System.Globalization;
 using System.Numerics;
 using Brellin.Engine.Animation;
@@ -369,7 +370,9 @@ public static class Level4Scene
 
         // The bottles on the shelf and their own close-up, which the lit flashlight reads.
         var bottlesZoom = CloseUp(canvas, "BottlesCloseUp", out var bottlesPanel);
-        var bottles = Picture(bottlesPanel, "Bottles", "bottles-dark", new Vector2(0, 60), new Vector2(1960, 1200));
+        var darkBottles = ArtSheet.Sprite(ArtSheet.Prop(SheetProp.Bottles, PropState.Dark));
+        var litBottles = ArtSheet.Sprite(ArtSheet.Prop(SheetProp.Bottles, PropState.Lit));
+        var bottles = LevelParts.Picture(bottlesPanel, "Bottles", darkBottles, new Vector2(0, 60), new Vector2(1960, 1200));
         var labels = new List<GameObject>();
         for (var m = 0; m < Level4Content.Mixtures.Length; m++)
         {
@@ -382,8 +385,8 @@ public static class Level4Scene
         {
             b.flashlight = controller;
             b.bottles = bottles.GetComponent<Image>();
-            b.darkSprite = Level4Content.Art("bottles-dark");
-            b.litSprite = Level4Content.Art("bottles-lit");
+            b.darkSprite = darkBottles;
+            b.litSprite = litBottles;
             b.labels = labels;
         });
         var remark = bottles.AddComponent<PlaySpeechBubble>(p => p._detective = Detective.VavAzu);
@@ -395,13 +398,15 @@ public static class Level4Scene
         LevelButtons.On(bottles, oneLiners.Play);
         bottlesZoom.onOpenCallback.AddListener(bottleCount.IncrementBottleZoomCount);
         bottlesZoom.onOpenCallback.AddListener(oneLiners.Play);
-        var shelfBottles = Clickable(side, "BottlesOpener", "bottles-dark", new Vector2(-1330, 760), new Vector2(490, 300), bottlesZoom.Show, CursorType.Zoom);
+        var shelfBottles = LevelParts.Picture(side, "BottlesOpener", darkBottles, new Vector2(-1330, 760), new Vector2(490, 300));
+        LevelButtons.On(shelfBottles, bottlesZoom.Show);
+        shelfBottles.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Zoom);
         shelfBottles.AddComponent<BottleLabels>(b =>
         {
             b.flashlight = controller;
             b.bottles = shelfBottles.GetComponent<Image>();
-            b.darkSprite = Level4Content.Art("bottles-dark");
-            b.litSprite = Level4Content.Art("bottles-lit");
+            b.darkSprite = darkBottles;
+            b.litSprite = litBottles;
         });
         return controller;
     }
