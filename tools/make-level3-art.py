@@ -291,30 +291,6 @@ def notebook_prop():
     svg("notebook-prop", 500, 380, "A red leather notebook with an ochre ribbon", b, defs)
 
 
-def notebook_spread():
-    rnd = random.Random(9)
-    defs = (linear("left", [(0, "#e5dbc4", None), (0.9, PAPER, None), (1, "#d8ccb1", None)], x2=1, y2=0)
-            + linear("right", [(0, "#d8ccb1", None), (0.1, PAPER, None), (1, "#e5dbc4", None)], x2=1, y2=0)
-            + linear("cloth", [(0, "#4a5c48", None), (1, "#2e3a2d", None)])
-            + '    <pattern id="weave" width="14" height="14" patternUnits="userSpaceOnUse" patternTransform="rotate(35)">'
-              '<path d="M0,3H14M0,10H14" stroke="#000" stroke-opacity=".12" stroke-width="3"/></pattern>\n')
-    # The cover is the design sheet's notebook: green cloth, a red ribbon.
-    b = f'  <rect id="cover" x="0" y="0" width="3000" height="1800" rx="40" fill="url(#cloth)" stroke="{INK}" stroke-width="14"/>\n'
-    b += '  <rect x="0" y="0" width="3000" height="1800" rx="40" fill="url(#weave)"/>\n'
-    b += f'  <rect id="page-left" x="60" y="50" width="1440" height="1700" fill="url(#left)"/>\n'
-    b += f'  <rect id="page-right" x="1500" y="50" width="1440" height="1700" fill="url(#right)"/>\n'
-    lines = " ".join(f"M100,{y} H1460 M1540,{y} H2900" for y in range(160, 1720, 70))
-    b += f'  <path id="rules" stroke="#9fb3c8" stroke-width="3" opacity="0.55" d="{lines}"/>\n'
-    b += f'  <path id="margin" stroke="#c77b72" stroke-width="4" opacity="0.5" d="M220,60 V1740 M1660,60 V1740"/>\n'
-    b += f'  <path id="gutter" stroke="#b8a98a" stroke-width="10" d="M1500,50 V1750"/>\n'
-    # page edges: a few stacked sheets
-    b += f'  <path fill="none" stroke="#cdbf9f" stroke-width="4" d="M60,1760 H1500 M60,1768 H1500 M1500,1760 H2940 M1500,1768 H2940"/>\n'
-    # coffee ring for life
-    b += f'  <path id="ribbon" fill="{BRICK}" stroke="{INK}" stroke-width="6" d="M2880,40 H2920 V1840 L2900,1810 L2880,1840 Z"/>\n'
-    b += f'  <circle cx="2650" cy="1500" r="130" fill="none" stroke="#8c6526" stroke-width="10" opacity="0.22"/>\n'
-    svg("notebook-spread", 3000, 1800, "The notebook opened flat: two ruled pages in its green cloth cover, the red ribbon across", b, defs)
-
-
 def stain():
     b = ('  <path fill="#8c6526" opacity="0.45" d="M40,120 Q10,40 120,30 Q200,0 260,60 Q360,40 370,140 Q420,230 330,280 '
          'Q300,360 190,330 Q80,360 60,270 Q0,220 40,120 Z"/>\n'
@@ -463,7 +439,6 @@ def main():
     cryptex("cryptex-open", "The cryptex with one cap slid off, the hollow inside showing", True)
     cryptex_prop()
     cover()
-    notebook_spread()
     stain()
     red_circle()
     doodle()

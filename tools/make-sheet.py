@@ -646,6 +646,20 @@ def props():
             b += "".join(f'<rect x="{520 + (i % 5) * 52}" y="{200 + (i // 5) * 52}" width="44" height="44" fill="{INK if (i * 7) % 3 == 0 else "none"}" stroke="{INK}" stroke-width="3"/>' for i in range(25))
             b += f'<path d="M450,124V590" stroke="#000" stroke-opacity=".3" stroke-width="10"/>'
         return b
+    # The same notebook opened flat and held close (3000 x 1800): the pages are left for the game's
+    # grid and numbers, ruled faintly so its words read over them.
+    b = f'<rect x="0" y="0" width="3000" height="1800" rx="40" fill="url(#cloth)" stroke="{INK}" stroke-width="14"/><rect x="0" y="0" width="3000" height="1800" rx="40" fill="url(#weave)"/>'
+    b += '<rect x="60" y="50" width="1440" height="1700" fill="url(#pageLeft)"/><rect x="1500" y="50" width="1440" height="1700" fill="url(#pageRight)"/>'
+    rules = " ".join(f"M100,{y}H1460M1540,{y}H2900" for y in range(160, 1720, 70))
+    b += f'<path stroke="#9fb3c8" stroke-width="3" opacity="0.55" d="{rules}"/>'
+    b += '<path stroke="#c77b72" stroke-width="4" opacity="0.5" d="M220,60V1740M1660,60V1740"/><path stroke="#b8a98a" stroke-width="10" d="M1500,50V1750"/>'
+    b += '<path fill="none" stroke="#cdbf9f" stroke-width="4" d="M60,1760H1500M60,1768H1500M1500,1760H2940M1500,1768H2940"/>'
+    b += f'<path fill="{BRICK}" stroke="{INK}" stroke-width="6" d="M2880,40H2920V1840L2900,1810L2880,1840Z"/>'
+    b += '<circle cx="2650" cy="1500" r="130" fill="none" stroke="#8c6526" stroke-width="10" opacity="0.22"/>'
+    spread = ('<linearGradient id="pageLeft" x1="0" y1="0" x2="1" y2="0"><stop offset="0" stop-color="#e5dbc4"/><stop offset=".9" stop-color="#efe6d2"/><stop offset="1" stop-color="#d8ccb1"/></linearGradient>'
+              '<linearGradient id="pageRight" x1="0" y1="0" x2="1" y2="0"><stop offset="0" stop-color="#d8ccb1"/><stop offset=".1" stop-color="#efe6d2"/><stop offset="1" stop-color="#e5dbc4"/></linearGradient>'
+              f'<linearGradient id="cloth" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#4a5c48"/><stop offset="1" stop-color="#2e3a2d"/></linearGradient>')
+    sizes["notebook-closeup"] = svg("notebook-closeup", "The notebook opened flat, close: two ruled pages in its green cloth cover, the red ribbon across", 3000, 1800, b, (spread,))
     sizes["notebook-closed"] = svg("notebook-closed", "The notebook, shut: green cloth cover, red ribbon, a paper label", 900, 660, notebook(False))
     sizes["notebook-open"] = svg("notebook-open", "The notebook, open: ruled notes on the left, a grid puzzle on the right", 900, 660, notebook(True))
 

@@ -123,6 +123,7 @@ public static class ArtSheet
         AddProp(SheetProp.Sign, PropState.Lit, "sign-lit", 2400, 520, "the welcome sign, lit");
         AddProp(SheetProp.Notebook, PropState.Closed, "notebook-closed", 900, 660, "the notebook, shut");
         AddProp(SheetProp.Notebook, PropState.Open, "notebook-open", 900, 660, "the notebook, open");
+        AddProp(SheetProp.Notebook, PropState.Closeup, "notebook-closeup", 3000, 1800, "the notebook, open, close");
         AddProp(SheetProp.Badge, PropState.Plain, "badge", 1100, 840, "the police badge");
         AddProp(SheetProp.Bomb, PropState.Armed, "bomb-armed", 1200, 900, "the bomb, armed");
         AddProp(SheetProp.Bomb, PropState.Light, "bomb-light", 1200, 900, "the bomb's light");

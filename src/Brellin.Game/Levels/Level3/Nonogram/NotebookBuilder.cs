@@ -1,3 +1,4 @@
+using Brellin.Art;
 using System.Globalization;
 using System.Numerics;
 using Brellin.Engine.Core;
@@ -27,7 +28,7 @@ internal static class NotebookBuilder
     public static (ZoomHandler Zoom, PageTurnController Pages, MarkCounter Counter) Build(GameObject canvas)
     {
         var zoom = CloseUp(canvas, "NotebookCloseUp", out var panel);
-        Picture(panel, "Spread", "notebook-spread", new Vector2(0, 60), new Vector2(3000, 1800));
+        LevelParts.Picture(panel, "Spread", ArtSheet.Sprite(ArtSheet.Prop(SheetProp.Notebook, PropState.Closeup)), new Vector2(0, 60), new Vector2(3000, 1800));
 
         var gridPage = new GameObject("PageGrid", panel.Transform, isUi: true);
         SceneKit.Stretch(gridPage.RectTransform!);
