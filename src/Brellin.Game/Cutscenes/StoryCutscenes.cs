@@ -1,3 +1,4 @@
+using Brellin.Level4;
 using System.Numerics;
 using Brellin.Art;
 using Brellin.Level1;
@@ -136,14 +137,39 @@ public static class StoryCutscenes
             Prop(SheetProp.Notebook, PropState.Open, new Vector2(0, -20), 1500) with { Appear = 0.5f, ScaleFrom = 0.8f, ScaleTo = 1.05f })
         { Sound = "paper" },
         new Picture("CS4_P2", 6.5f,
-            Back("bg_radio"),
-            new Layer("fx_glow", Vector2.Zero, Full) { Flicker = 2.5f, Appear = 0.5f })
+            [.. RadioRoom(), new Layer("fx_glow", Vector2.Zero, Full) { Flicker = 2.5f, Appear = 0.5f }])
         { Sound = "radio_static" },
         new Picture("CS4_P3", 6.5f,
-            Back("bg_radio"),
-            Figure(SheetCharacter.Riru, Pose.Pointing, -1120) with { From = new Vector2(-200, 0), MoveSeconds = 1.5f },
-            Figure(SheetCharacter.VavAzu, Pose.Surprised, 1050) with { Appear = 1f, From = new Vector2(200, 0), MoveSeconds = 1.5f })
+            [
+                .. RadioRoom(),
+                Figure(SheetCharacter.Riru, Pose.Pointing, -1120) with { From = new Vector2(-200, 0), MoveSeconds = 1.5f },
+                Figure(SheetCharacter.VavAzu, Pose.Surprised, 1050) with { Appear = 1f, From = new Vector2(200, 0), MoveSeconds = 1.5f },
+            ])
         { Sound = "radio_static" });
+
+    // The radio room, as level 4 shows it from Riru's side.
+    private static Layer RoomPart(string art, (Vector2 Centre, Vector2 Size) at) => new("Level4/" + art, at.Centre, at.Size);
+
+    private static Layer[] RadioRoom() =>
+    [
+        Back(RadioRoomLayout.Room),
+        RoomPart("radio-rack", RadioRoomLayout.RadioRack),
+        RoomPart("table", RadioRoomLayout.Table),
+        RoomPart("bench", RadioRoomLayout.Bench),
+        RoomPart("power-box-off", RadioRoomLayout.PowerBox),
+        RoomPart("receiver", RadioRoomLayout.Receiver),
+    ];
+
+    // The eight paper stripes from the power box, laid in order: one morse letter each.
+    private static Layer[] Stripes() =>
+    [
+        .. Enumerable.Range(1, 8).Select(k => new Layer("Level4/stripe-" + k.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(((k % 2) * 60) - 30, 600 - (k * 150)), new Vector2(832, 156))
+        {
+            Appear = 0.3f + (k * 0.18f),
+            From = new Vector2(0, 120),
+            MoveSeconds = 0.6f,
+        }),
+    ];
 
     private static readonly Vector2 BombCentre = new(0, -300);
 
@@ -151,8 +177,7 @@ public static class StoryCutscenes
 
     public static CutsceneScript Cutscene5 { get; } = new("Cutscene5", LoadableLevel.Level5, "music_tense",
         new Picture("CS5_P1", 6.5f,
-            Back("bg_radio"),
-            new Layer("prop_morse", new Vector2(0, -60), new Vector2(1000, 780)) { Appear = 0.4f, From = new Vector2(0, 300), MoveSeconds = 1f })
+            [.. RadioRoom(), new Layer("fx_dim", Vector2.Zero, Full) { Appear = 0.2f }, .. Stripes()])
         { Sound = "morse" },
         new Picture("CS5_P2", 6.5f,
             Back("bg_basement"),

@@ -79,7 +79,7 @@ public static class Level4Scene
         Receiver(room, cats);
         var flashlight = Flashlight(vavAzu, canvas, bottleCount);
         // Where VavAzu has the set, Riru's side of the room keeps its old receivers.
-        Picture(riru, "RadioRack", "radio-rack", new Vector2(560, 20), new Vector2(1000, 720), hit: false);
+        Picture(riru, "RadioRack", "radio-rack", RadioRoomLayout.RadioRack.Centre, RadioRoomLayout.RadioRack.Size, hit: false);
         Remote(riru, canvas);
         Guide(riru, canvas);
         Toy(riru, canvas);
@@ -286,7 +286,7 @@ public static class Level4Scene
 
     private static void Receiver(GameObject room, CatCounter cats)
     {
-        var receiver = Picture(room, "Receiver", "receiver", new Vector2(1380, 760), new Vector2(720, 256), hit: false);
+        var receiver = Picture(room, "Receiver", "receiver", RadioRoomLayout.Receiver.Centre, RadioRoomLayout.Receiver.Size, hit: false);
         var lamps = Lamps(receiver, "Lamps", new Vector2(110, 0), 70f);
         var controller = receiver.AddComponent<AudioToyController>(t =>
         {
@@ -561,7 +561,7 @@ public static class Level4Scene
     private static void Bench(GameObject side, GameObject canvas)
     {
         var zoom = CloseUp(canvas, "BenchCloseUp", out var panel);
-        var benchOpener = Clickable(side, "BenchOpener", "bench", new Vector2(-1200, -420), new Vector2(1200, 360), zoom.Show, CursorType.Zoom);
+        var benchOpener = Clickable(side, "BenchOpener", "bench", RadioRoomLayout.Bench.Centre, RadioRoomLayout.Bench.Size, zoom.Show, CursorType.Zoom);
         for (var k = 0; k < 5; k++)
         {
             // A few of the bench's beakers, standing on it in the room as well.
@@ -671,7 +671,7 @@ public static class Level4Scene
     private static void Table(GameObject side, GameObject canvas)
     {
         var zoom = CloseUp(canvas, "TableCloseUp", out var panel);
-        Clickable(side, "TableOpener", "table", new Vector2(-1330, 300), new Vector2(660, 264), zoom.Show, CursorType.Zoom);
+        Clickable(side, "TableOpener", "table", RadioRoomLayout.Table.Centre, RadioRoomLayout.Table.Size, zoom.Show, CursorType.Zoom);
 
         // The table is centred on the view's origin and its copy is twice its size, so the copy
         // placed at minus the glass's position shows under the lens what lies under the glass.
@@ -709,7 +709,7 @@ public static class Level4Scene
         var lockZoom = CloseUp(canvas, "ColourLockCloseUp", out var lockPanel);
         var stripesZoom = CloseUp(canvas, "StripesCloseUp", out var stripesPanel);
 
-        var box = Clickable(room, "PowerBox", "power-box-off", new Vector2(-560, 140), new Vector2(440, 594), lockZoom.Show, CursorType.Zoom);
+        var box = Clickable(room, "PowerBox", "power-box-off", RadioRoomLayout.PowerBox.Centre, RadioRoomLayout.PowerBox.Size, lockZoom.Show, CursorType.Zoom);
         var screen = SceneKit.Box(box, "Screen", new Vector2(0, 160), new Vector2(250, 110));
         SceneKit.Label(screen, "Reading", "230 V", Vector2.Zero, new Vector2(250, 110), 64f).Color = Color.FromHex("#7dffb0");
         var open = LevelButtons.Captioned(box, "OpenButton", "L4_BOX_OPEN", new Vector2(0, -360), null, new Vector2(420, 120));
