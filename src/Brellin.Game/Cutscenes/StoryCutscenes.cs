@@ -1,13 +1,16 @@
-using Brellin.Level4;
 using System.Numerics;
 using Brellin.Art;
 using Brellin.Level1;
+using Brellin.Level2;
+using Brellin.Level4;
 
 namespace Brellin.Cutscenes;
 
 /// <summary>
 /// The six picture stories. People and props come from the design sheet (<see cref="ArtSheet"/>);
-/// rooms are under Art/Cutscenes, the cell is level 1's own room; captions are keys of the "Story" table.
+/// a room a level shows too (the cell, the ward, the study, the radio room) is that level's own,
+/// its things where the level puts them; the others are under Art/Cutscenes. Captions are keys of
+/// the "Story" table.
 /// </summary>
 public static class StoryCutscenes
 {
@@ -106,25 +109,33 @@ public static class StoryCutscenes
             Zoom = 1f,
         },
         new Picture("CS2_P2", 6.5f,
-            Back("bg_ward"),
-            Figure(SheetCharacter.VavAzu, Pose.Standing, -300, frame: 1300) with { From = new Vector2(-600, 0), MoveSeconds = 3f },
-            Figure(SheetCharacter.Riru, Pose.Pointing, 300, frame: 1300) with { From = new Vector2(-700, 0), MoveSeconds = 3.2f })
+            [
+                .. Ward("bars"),
+                Figure(SheetCharacter.VavAzu, Pose.Standing, -300, frame: 1300) with { From = new Vector2(-600, 0), MoveSeconds = 3f },
+                Figure(SheetCharacter.Riru, Pose.Pointing, 300, frame: 1300) with { From = new Vector2(-700, 0), MoveSeconds = 3.2f },
+            ])
         { Sound = "door_creak" },
         new Picture("CS2_P3", 6.5f,
-            Back("bg_ward"),
-            Figure(SheetCharacter.Villain, Pose.Standing, 790, feet: -180, frame: 760) with { Appear = 1.5f, Vanish = 4.5f, FadeSeconds = 0.8f },
-            Figure(SheetCharacter.VavAzu, Pose.Standing, -560) with { Appear = 0.3f, From = new Vector2(-200, 0), MoveSeconds = 1.5f },
-            Figure(SheetCharacter.Riru, Pose.Surprised, -1250) with { ScaleFrom = 1f, ScaleTo = 1.04f })
+            [
+                .. Ward("window-curtain"),
+                // At the back of the ward, between the door and the curtained window, for a moment.
+                Figure(SheetCharacter.Villain, Pose.Standing, -1230, feet: -430, frame: 1150) with { Appear = 1.5f, Vanish = 4.5f, FadeSeconds = 0.8f },
+                Figure(SheetCharacter.VavAzu, Pose.Standing, 1200) with { Appear = 0.3f, From = new Vector2(200, 0), MoveSeconds = 1.5f },
+                Figure(SheetCharacter.Riru, Pose.Surprised, 500) with { ScaleFrom = 1f, ScaleTo = 1.04f },
+            ])
         { Sound = "whisper" });
 
     public static CutsceneScript Cutscene3 { get; } = new("Cutscene3", LoadableLevel.Level3, "music_story",
         new Picture("CS3_P1", 6.5f,
-            Back("bg_ward"),
-            Prop(SheetProp.Photo, PropState.Plain, new Vector2(-450, -40), 900) with { Appear = 0.4f, RotateFrom = -20f, RotateTo = -5f, From = new Vector2(-300, -200), MoveSeconds = 1.2f },
-            Prop(SheetProp.Report, PropState.Typed, new Vector2(480, -40), 620) with { Appear = 1.4f, RotateFrom = 14f, RotateTo = 5f, From = new Vector2(300, -200), MoveSeconds = 1.2f })
+            [
+                .. Ward("bars"),
+                new Layer("fx_dim", Vector2.Zero, Full),
+                Prop(SheetProp.Photo, PropState.Plain, new Vector2(-450, -40), 900) with { Appear = 0.4f, RotateFrom = -20f, RotateTo = -5f, From = new Vector2(-300, -200), MoveSeconds = 1.2f },
+                Prop(SheetProp.Report, PropState.Typed, new Vector2(480, -40), 620) with { Appear = 1.4f, RotateFrom = 14f, RotateTo = 5f, From = new Vector2(300, -200), MoveSeconds = 1.2f },
+            ])
         { Sound = "paper" },
         new Picture("CS3_P2", 6.5f,
-            Back("bg_study"),
+            Back("Level3/study"),
             Figure(SheetCharacter.Riru, Pose.Pointing, -700, frame: 1300) with { Appear = 0.8f, From = new Vector2(0, -40), MoveSeconds = 2f },
             Figure(SheetCharacter.VavAzu, Pose.Standing, -100, frame: 1300) with { Appear = 1.4f, From = new Vector2(0, -40), MoveSeconds = 2f })
         { Sound = "footsteps" },
@@ -133,8 +144,10 @@ public static class StoryCutscenes
 
     public static CutsceneScript Cutscene4 { get; } = new("Cutscene4", LoadableLevel.Level4, "music_story",
         new Picture("CS4_P1", 6.5f,
-            Back("bg_study"),
-            Prop(SheetProp.Notebook, PropState.Open, new Vector2(0, -20), 1500) with { Appear = 0.5f, ScaleFrom = 0.8f, ScaleTo = 1.05f })
+            Back("Level3/study"),
+            Prop(SheetProp.Notebook, PropState.Open, new Vector2(0, -20), 1500) with { Appear = 0.5f, ScaleFrom = 0.8f, ScaleTo = 1.05f },
+            // the frequency, circled in the study's red ink, on the notes' page
+            new Layer("Level3/red-circle", new Vector2(-400, 40), new Vector2(420, 315)) { Appear = 1.6f, ScaleFrom = 0.8f, ScaleTo = 1.05f })
         { Sound = "paper" },
         new Picture("CS4_P2", 6.5f,
             [.. RadioRoom(), new Layer("fx_glow", Vector2.Zero, Full) { Flicker = 2.5f, Appear = 0.5f }])
@@ -146,6 +159,17 @@ public static class StoryCutscenes
                 Figure(SheetCharacter.VavAzu, Pose.Surprised, 1050) with { Appear = 1f, From = new Vector2(200, 0), MoveSeconds = 1.5f },
             ])
         { Sound = "radio_static" });
+
+    // The ward, as level 2 shows it: its window barred (VavAzu's view) or curtained (Riru's).
+    private static Layer[] Ward(string window) =>
+    [
+        Back("Level2/ward"),
+        new Layer("Level2/" + window, WardBuilder.Window.Centre, WardBuilder.Window.Size),
+        new Layer("Level2/med-cabinet", WardBuilder.MedicineCabinet.Centre, WardBuilder.MedicineCabinet.Size),
+        Prop(SheetProp.Bottles, PropState.Plain, WardBuilder.MedicineCabinet.Centre, WardBuilder.MedicineCabinet.Size.X),
+        new Layer("Level2/filing-cabinet", WardBuilder.CabinetPosition, WardBuilder.CabinetSize),
+        new Layer("Level2/console-small", WardBuilder.ConsolePosition, WardBuilder.ConsoleSize),
+    ];
 
     // The radio room, as level 4 shows it from Riru's side.
     private static Layer RoomPart(string art, (Vector2 Centre, Vector2 Size) at) => new("Level4/" + art, at.Centre, at.Size);

@@ -39,7 +39,7 @@ public static class Level2Scene
         WardBuilder.Clues(room);
 
         var (consoleZoom, _) = AsylumBuilder.Build(canvas, input);
-        var console = Picture(room, "Console", "console-small", WardBuilder.ConsolePosition, new Vector2(300, 200));
+        var console = Picture(room, "Console", "console-small", WardBuilder.ConsolePosition, WardBuilder.ConsoleSize);
         console.AddComponent<CloseUpOpener>(o => o.zoom = consoleZoom);
         console.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Zoom);
 
