@@ -16,6 +16,8 @@ INK = "#0f121b"
 PAPER = "#efe6d2"
 OCHRE = "#c8963e"
 TEAL = "#3f7f7a"
+# The room's own colours where a thing only decorates: the detectives' two stay theirs.
+BUFF, SLATE, SPARK = "#d8c9a0", "#5b6a8a", "#f2d75c"
 BRICK = "#b5473a"
 FOG = "#8a8f9c"
 
@@ -105,7 +107,7 @@ def room():
     <rect y="1722" width="3840" height="30" fill="#2b3246"/>
     <ellipse cx="1920" cy="1980" rx="1500" ry="150" fill="#000" opacity="0.25" filter="url(#soft)"/>
   </g>
-  <g id="rug"><ellipse cx="1920" cy="1960" rx="980" ry="130" fill="{BRICK}" opacity="0.55"/><ellipse cx="1920" cy="1960" rx="880" ry="100" fill="none" stroke="{OCHRE}" stroke-width="10" opacity="0.6"/></g>
+  <g id="rug"><ellipse cx="1920" cy="1960" rx="980" ry="130" fill="{BRICK}" opacity="0.55"/><ellipse cx="1920" cy="1960" rx="880" ry="100" fill="none" stroke="{BUFF}" stroke-width="10" opacity="0.6"/></g>
   <rect width="3840" height="2160" fill="url(#vignette)"/>"""
     defs = f"""
     <linearGradient id="wallShade" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#000" stop-opacity="0.35"/><stop offset="0.6" stop-color="#000" stop-opacity="0"/></linearGradient>
@@ -373,7 +375,8 @@ for n, sym in [(87, "Fr"), (88, "Ra")]:
 
 def table(name, cell, title, with_text):
     w, h = 18 * cell + 40, 7 * cell + 40
-    groups = {1: TEAL, 2: TEAL, 13: OCHRE, 14: OCHRE, 15: OCHRE, 16: OCHRE, 17: BRICK, 18: BRICK}
+    # Group colours of the room's own, never a detective's (teal and ochre are Riru's and VavAzu's).
+    groups = {1: SLATE, 2: SLATE, 13: BUFF, 14: BUFF, 15: BUFF, 16: BUFF, 17: BRICK, 18: BRICK}
     cells = ""
     for n, sym, col, row in ELEMENTS:
         x, y = 20 + (col - 1) * cell, 20 + (row - 1) * cell
@@ -415,8 +418,8 @@ def power_box():
         return (f'<rect x="30" y="40" width="760" height="1040" rx="30" fill="#000" opacity="0.35" filter="url(#soft)"/>'
                 f'<rect x="20" y="20" width="760" height="1040" rx="30" fill="#4e5a52" stroke="{INK}" stroke-width="16"/>'
                 f'<rect x="20" y="20" width="760" height="1040" rx="30" fill="url(#glassShine)"/>'
-                f'<path d="M60,900 L120,840 M680,900 L740,840" stroke="{OCHRE}" stroke-width="14"/>'
-                f'<polygon points="400,470 350,600 400,600 370,720 470,560 415,560 450,470" fill="{OCHRE}" stroke="{INK}" stroke-width="8"/>'
+                f'<path d="M60,900 L120,840 M680,900 L740,840" stroke="{BUFF}" stroke-width="14"/>'
+                f'<polygon points="400,470 350,600 400,600 370,720 470,560 415,560 450,470" fill="{SPARK}" stroke="{INK}" stroke-width="8"/>'
                 f'{screen}{glow}{light}<rect x="240" y="800" width="320" height="150" rx="20" fill="#2b3246" stroke="{INK}" stroke-width="10"/>')
     svg("power-box-off", 800, 1080, "The power box, dark: a lightning sign and a colour lock panel", box(False))
     svg("power-box-on", 800, 1080, "The power box, humming: its lamp and screen lit", box(True))
@@ -493,7 +496,7 @@ def radio_rack():
   <rect x="520" y="60" width="420" height="560" rx="18" fill="#2b3246" stroke="{INK}" stroke-width="10"/>
   {grille}
   <rect x="60" y="460" width="420" height="160" rx="18" fill="#3a2f22" stroke="{INK}" stroke-width="10"/>
-  {''.join(f'<circle cx="{120 + k * 75}" cy="540" r="20" fill="{c}" stroke="{INK}" stroke-width="6"/>' for k, c in enumerate([BRICK, OCHRE, TEAL, FOG, "#3a3020"]))}
+  {''.join(f'<circle cx="{120 + k * 75}" cy="540" r="20" fill="{c}" stroke="{INK}" stroke-width="6"/>' for k, c in enumerate([BRICK, BUFF, SLATE, FOG, "#3a3020"]))}
   {dials}"""
     svg("radio-rack", 1000, 720, "A rack of old receivers: a tuning band with its red needle, dials, a speaker and lamps", body)
 
