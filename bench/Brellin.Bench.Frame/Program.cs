@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Text.RegularExpressions;
+using Group = Brellin.Engine.Rendering.Group;
 using Brellin.Engine;
 using Brellin.Engine.Assets;
 using Brellin.Engine.Core;
@@ -31,14 +33,16 @@ internal static class Program
         var sinceStart = Stopwatch.StartNew();
         var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
 
-        Result result = window ? RunWindow(frames, warmup, sinceStart) : RunHeadless(frames, warmup, sinceStart);
+        var notes = new List<string>();
+        Result result = window ? RunWindow(frames, warmup, sinceStart, notes, ReadString(args, "--save")) : RunHeadless(frames, warmup, sinceStart);
         var fromProcess = (DateTime.UtcNow - processStart).TotalMilliseconds;
         Console.WriteLine($"Brellin frame bench ({(window ? "raylib window" : "headless, recording graphics")}): {Sprites} sprites, {Labels} labels, {frames} frames after {warmup} warm-up");
         Console.WriteLine($"  clock: {(ThreadCpuClock.IsCpuTime ? "CPU time of the main thread" : "wall time")}");
         Console.WriteLine($"  update + draw submission per frame: median {result.Median:0.000} ms, p99 {result.P99:0.000} ms, max {result.Max:0.000} ms");
         Console.WriteLine($"  allocated per frame (median): {result.AllocMedian} bytes");
         Console.WriteLine($"  first frame: {result.FirstFrameMs:0} ms after Main, {fromProcess - result.SinceFirst:0} ms after process start");
-        Console.WriteLine($"  draw calls in the last frame: {result.Calls}");
+        if (!window) Console.WriteLine($"  quads in the last frame: {result.Calls}");
+        foreach (var line in notes) Console.WriteLine(line);
         return 0;
     }
 
@@ -81,7 +85,7 @@ internal static class Program
         return Summarise(times, allocs, first, afterFirst.Elapsed.TotalMilliseconds, graphics.Commands.Count);
     }
 
-    private static Result RunWindow(int frames, int warmup, Stopwatch sinceStart)
+    private static Result RunWindow(int frames, int warmup, Stopwatch sinceStart, List<string> notes, string? saveTo)
     {
         var clock = new ManualClock();
         using var host = new RaylibHost(new RaylibHostOptions { Width = 1600, Height = 900, Clock = clock, TargetFps = 0 });
@@ -89,28 +93,60 @@ internal static class Program
         host.Frame();
         var first = sinceStart.Elapsed.TotalMilliseconds;
         var afterFirst = Stopwatch.StartNew();
+
+        var window = host.Graphics.ScreenSize;
+        var view = Camera.Main!.View;
+        using var raw = new RawFrame(_spec, window, view.PixelsPerUnit(window), view.WorldToViewportMatrix(window));
+
+        // Ours and raw raylib take turns frame by frame, so both see the same machine.
         var times = new double[frames];
         var allocs = new long[frames];
+        var rawTimes = new double[frames];
+        const float Step = 1f / 60f;
         for (var i = 0; i < warmup + frames; i++)
         {
-            clock.Advance(1.0 / 60.0);
+            clock.Advance(Step);
             var a0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = ThreadCpuClock.NowMs();
             host.Engine.Tick();
             host.Graphics.BeginFrame(host.Renderer.LetterboxColor);
             host.Renderer.Draw(host.Graphics);
+            host.Graphics.Flush();
             var t1 = ThreadCpuClock.NowMs();
             var a1 = GC.GetAllocatedBytesForCurrentThread();
             // Presenting (buffer swap, software GL rasterisation) is not CPU time the engine spends.
             host.Graphics.EndFrame();
+
+            var r0 = ThreadCpuClock.NowMs();
+            raw.DrawFrame(Step);
+            var r1 = ThreadCpuClock.NowMs();
+            RawFrame.Present();
             if (i >= warmup)
             {
                 times[i - warmup] = t1 - t0;
                 allocs[i - warmup] = a1 - a0;
+                rawTimes[i - warmup] = r1 - r0;
             }
         }
-        return Summarise(times, allocs, first, afterFirst.Elapsed.TotalMilliseconds, host.Graphics.DrawCallsThisFrame);
+
+        host.Frame(g =>
+        {
+            if (saveTo is not null) g.SaveScreen(Path.Combine(saveTo, "ours.png"));
+        });
+        var (draws, quads) = (host.Graphics.DrawCallsThisFrame, host.Graphics.QuadsThisFrame);
+        var (rawDraws, rawQuads) = raw.CountFrame(saveTo is null ? null : Path.Combine(saveTo, "raw.png"));
+        var pages = host.Graphics.AtlasState.Pages;
+        Array.Sort(rawTimes);
+        var rawMedian = rawTimes[rawTimes.Length / 2];
+        var rawP99 = P99(rawTimes);
+        var result = Summarise(times, allocs, first, afterFirst.Elapsed.TotalMilliseconds, draws);
+        notes.Add($"  ours: {draws} GL draw calls (batches), {quads} quads, {pages} atlas page(s)");
+        notes.Add($"  raw Raylib-cs, the same frame, interleaved: median {rawMedian:0.000} ms, p99 {rawP99:0.000} ms; {rawDraws} GL draw calls, {rawQuads} quads");
+        notes.Add($"  ours / raw: median {result.Median / rawMedian:0.00}x, p99 {result.P99 / rawP99:0.00}x");
+        return result;
     }
+
+    private static double P99(double[] sorted) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
 
     private static (double[] Times, long[] Allocs) Measure(int frames, int warmup, Action frame)
     {
@@ -136,13 +172,16 @@ internal static class Program
     {
         Array.Sort(times);
         Array.Sort(allocs);
-        var p99 = times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)];
-        return new Result(times[times.Length / 2], p99, times[^1], allocs[allocs.Length / 2], first, sinceFirst, calls);
+        return new Result(times[times.Length / 2], P99(times), times[^1], allocs[allocs.Length / 2], first, sinceFirst, calls);
     }
+
+    /// <summary>What the bench scene holds, for the same frame drawn with raw raylib calls.</summary>
+    private static BenchScene _spec = new();
 
     private static void Build(Scene scene)
     {
-        new GameObject("Camera").AddComponent<Camera>().BackgroundColor = Color.FromHex("#1d2333");
+        _spec = new BenchScene { Background = Color.FromHex("#1d2333"), FontSize = 48 };
+        new GameObject("Camera").AddComponent<Camera>().BackgroundColor = _spec.Background;
         var random = new Random(7);
         var art = new[]
         {
@@ -150,6 +189,8 @@ internal static class Program
             AssetLoading.SvgSpriteFromText("<svg xmlns='http://www.w3.org/2000/svg' width='160' height='90'><rect width='160' height='90' rx='12' fill='#3f7f7a'/></svg>", "card"),
             new Sprite(Texture.CreatePlaceholder("checker"), pixelsPerUnit: 0.5f),
         };
+        _spec.Art = art;
+        var placed = new List<(int Order, int Group, int Index, GameObject Go, int Art, float Alpha, bool Drifts)>();
         var parents = new List<Transform>();
         for (var g = 0; g < 20; g++)
         {
@@ -169,7 +210,12 @@ internal static class Program
                 r.Color = new Color(1, 1, 1, 0.9f);
             });
             if (i % 10 == 0) go.AddComponent<Drift>();
+            var groupAlpha = i % parents.Count % 5 == 0 ? 0.8f : 1f;
+            placed.Add((go.GetComponent<SpriteRenderer>()!.SortingOrder, i % parents.Count, i, go, i % art.Length, 0.9f * groupAlpha, i % 10 == 0));
         }
+        // The engine's draw order: sorting order, then hierarchy order (group by group).
+        foreach (var p in placed.OrderBy(p => p.Order).ThenBy(p => p.Group).ThenBy(p => p.Index))
+            _spec.Sprites.Add(new BenchSprite(p.Go, p.Art, p.Alpha, p.Drifts));
         var words = new[] { "door", "locked", "Дверь", "заперта", "门", "锁上了", "<color=#c8963e>VavAzu</color>", "<mspace=0.6em>12:07</mspace>", "Riru", "clue" };
         for (var i = 0; i < Labels; i++)
         {
@@ -183,9 +229,16 @@ internal static class Program
                 t.FontSize = 48;
                 t.Alignment = TextAlignment.Center;
             });
+            _spec.Labels.Add(new BenchLabel(go, BenchScene.Runs(text)));
         }
         if (!Environment.GetCommandLineArgs().Contains("--static"))
             new GameObject("counter", isUi: true).AddComponent<TextLabel>().GameObject.AddComponent<Counter>();
+    }
+
+    private static string? ReadString(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static int ReadInt(string[] args, string name, int fallback)
@@ -193,6 +246,50 @@ internal static class Program
         var i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
     }
+}
+
+/// <summary>The bench scene as plain data: its pictures, sprites in draw order and labels as coloured runs.</summary>
+internal sealed partial class BenchScene
+{
+    public Color Background { get; init; }
+    public float FontSize { get; init; }
+    public Sprite[] Art { get; set; } = [];
+    public List<BenchSprite> Sprites { get; } = [];
+    public List<BenchLabel> Labels { get; } = [];
+
+    /// <summary>The label text as runs: colour tags give their run a colour, other tags are left out.</summary>
+    public static List<(string Text, Color Color)> Runs(string rich)
+    {
+        var runs = new List<(string, Color)>();
+        var at = 0;
+        foreach (Match m in ColorTag().Matches(rich))
+        {
+            if (m.Index > at) runs.Add((Plain(rich[at..m.Index]), Color.White));
+            runs.Add((Plain(m.Groups[2].Value), Color.FromHex(m.Groups[1].Value)));
+            at = m.Index + m.Length;
+        }
+        if (at < rich.Length) runs.Add((Plain(rich[at..]), Color.White));
+        return runs;
+    }
+
+    private static string Plain(string text) => OtherTag().Replace(text, "");
+
+    [GeneratedRegex("<color=(#[0-9a-fA-F]{6})>(.*?)</color>")]
+    private static partial Regex ColorTag();
+
+    [GeneratedRegex("</?[a-z]+(=[^>]*)?>")]
+    private static partial Regex OtherTag();
+}
+
+internal sealed record BenchSprite(GameObject Go, int Art, float Alpha, bool Drifts)
+{
+    public Vector2 Position => Go.Transform.Position;
+    public float Rotation => Go.Transform.LocalRotation;
+}
+
+internal sealed record BenchLabel(GameObject Go, List<(string Text, Color Color)> Runs)
+{
+    public Vector2 Position => Go.Transform.Position;
 }
 
 /// <summary>Takes every call and keeps nothing: the engine's own share of draw submission.</summary>

@@ -8,22 +8,6 @@ namespace Brellin.Engine.Raylib;
 /// <summary>One direction of a separable 9-tap Gaussian; two passes make the blur.</summary>
 internal sealed class BlurShader : IDisposable
 {
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        uniform mat4 mvp;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -45,12 +29,13 @@ internal sealed class BlurShader : IDisposable
         """;
 
     private readonly Shader _shader;
+    private readonly BatchShader _program;
     private readonly int _stepLocation;
 
     public BlurShader()
     {
-        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        IsValid = Raylib_cs.Raylib.IsShaderValid(_shader);
+        _program = BatchShader.Load(Fragment, out _shader);
+        IsValid = _program.IsValid;
         if (IsValid) _stepLocation = Raylib_cs.Raylib.GetShaderLocation(_shader, "blurStep");
         else Brellin.Engine.Diagnostics.EngineLog.Warning("Graphics: the blur shader did not compile; blur layers show unblurred");
     }
@@ -60,11 +45,10 @@ internal sealed class BlurShader : IDisposable
     public void Pass(RaylibGraphics graphics, EngineRenderTexture source, EngineRenderTexture destination, Vector2 step)
     {
         graphics.PushRenderTarget(destination, new Brellin.Engine.Core.Color(0, 0, 0, 0));
-        Raylib_cs.Raylib.BeginShaderMode(_shader);
+        graphics.UseShader(_program);
         Raylib_cs.Raylib.SetShaderValue(_shader, _stepLocation, step, ShaderUniformDataType.Vec2);
         graphics.DrawFullTarget(source, destination.Width, destination.Height);
-        Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.EndShaderMode();
+        graphics.UseShader(null);
         graphics.PopRenderTarget();
     }
 

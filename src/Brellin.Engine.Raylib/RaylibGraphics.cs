@@ -2,6 +2,7 @@ using System.Numerics;
 using Brellin.Engine.Assets;
 using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
+using Brellin.Engine.Rendering.Atlas;
 using Raylib_cs;
 using EngineColor = Brellin.Engine.Core.Color;
 using EngineRenderTexture = Brellin.Engine.Assets.RenderTexture;
@@ -11,27 +12,57 @@ using RlColor = Raylib_cs.Color;
 namespace Brellin.Engine.Raylib;
 
 /// <summary>
-/// <see cref="IGraphics"/> over raylib's immediate-mode batcher. Textures are uploaded on
-/// first use and again when their version moves; everything is drawn with premultiplied
-/// alpha, so scaled art has no dark fringes and group opacity composes correctly.
+/// <see cref="IGraphics"/> over raylib. Small textures (SVG rasters, images, glyph pages) live on
+/// shared atlas pages, placed on first use and uploaded again when their version moves; large
+/// ones and render targets are textures of their own. Quads go into a vertex array of ours and
+/// each run of quads on one page (or one lone texture) is a single GL draw, in submission order.
+/// Everything is drawn with premultiplied alpha, so scaled art has no dark fringes and group
+/// opacity composes correctly.
 /// </summary>
 public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 {
     private readonly List<Rect> _clips = [];
     private readonly List<TargetState> _targets = [];
     private readonly List<(WeakReference<EngineTexture> Owner, Upload Upload)> _uploaded = [];
+    private readonly TextureAtlas _atlas = new();
+    private readonly List<Texture2D> _pages = [];
+    private readonly QuadBatch _batch;
+    private readonly Shader _spriteShader;
+    private byte[] _staging = [];
+    private bool _raylibBatchUsed;
+    private int _raylibFlushes;
     private int _frames;
+    private int _atlasRepacks;
+    private object? _scene;
+    private int _sceneChangedAt = -1;
     private BlurShader? _blur;
     private EngineRenderTexture? _blurScratch;
     private EngineRenderTexture? _blurSmall;
+
+    // The last texture drawn and how its texels map onto what the GPU samples.
+    private EngineTexture? _mappedTexture;
+    private int _mappedVersion;
+    private Mapping _mapping;
 
     private sealed class Upload
     {
         public Texture2D Texture;
         public RenderTexture2D Target;
         public bool IsTarget;
+        public bool IsAlone;
         public int Version;
         public bool Smooth;
+        public AtlasEntry? Entry;
+    }
+
+    /// <summary>Texel (x, y) of a texture samples at ((x + OffsetX) / Width, (y + OffsetY) / Height), v turned for render targets.</summary>
+    private readonly record struct Mapping(uint TextureId, float OffsetX, float OffsetY, float Width, float Height, bool FlipV, float Flag);
+
+    public RaylibGraphics()
+    {
+        var shader = BatchShader.Load(BatchShader.SpriteFragment, out _spriteShader);
+        if (!shader.IsValid) throw new InvalidOperationException("the sprite shader did not compile");
+        _batch = new QuadBatch(shader) { BeforeDraw = FlushRaylibBatch };
     }
 
     private readonly record struct TargetState(EngineRenderTexture Target, List<Rect> SavedClips);
@@ -40,7 +71,14 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         ? new Vector2(_targets[^1].Target.Width, _targets[^1].Target.Height)
         : new Vector2(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
 
-    public int DrawCallsThisFrame { get; private set; }
+    /// <summary>GL draw calls of the frame so far: one per run of quads on one texture, and one per flush of raylib's own batch (lines).</summary>
+    public int DrawCallsThisFrame => _batch.Draws + _raylibFlushes;
+
+    /// <summary>Quads of the frame so far (sprites, glyphs, full-target copies).</summary>
+    public int QuadsThisFrame => _batch.Quads;
+
+    /// <summary>Atlas pages in use, and how often they were packed again.</summary>
+    public (int Pages, int Repacks) AtlasState => (_atlas.PageCount, _atlas.RepackCount);
 
     public void BeginFrame(EngineColor background)
     {
@@ -50,11 +88,16 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
         // A mirrored object (a negative scale) turns its quads round; culled, it would vanish.
         Rlgl.DisableBackfaceCulling();
-        DrawCallsThisFrame = 0;
+        _batch.BeginFrame();
+        _batch.Draws = 0;
+        _batch.Quads = 0;
+        _raylibFlushes = 0;
+        _mappedTexture = null;
+        NoticeSceneChange();
     }
 
     /// <summary>Flushes pending geometry so the back buffer holds the frame (screenshots read it before <see cref="EndFrame"/>).</summary>
-    public void Flush() => Rlgl.DrawRenderBatchActive();
+    public void Flush() => _batch.Flush();
 
     public void EndFrame()
     {
@@ -64,27 +107,34 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             _clips.Clear();
             ApplyClip();
         }
+        _batch.Flush();
         Raylib_cs.Raylib.EndBlendMode();
         Raylib_cs.Raylib.EndDrawing();
-        if (++_frames % 600 == 0) CollectDeadUploads();
+        ++_frames;
+        CompactAfterSceneChange();
+        if (_frames % 600 == 0) CollectDeadUploads();
     }
 
     public void DrawQuad(EngineTexture texture, in Quad quad)
     {
-        var upload = Ensure(texture);
-        EmitQuad(upload, texture, quad);
+        if (!ReferenceEquals(texture, _mappedTexture) || texture.Version != _mappedVersion) Map(texture);
+        Emit(_mapping, quad);
     }
 
     public void DrawGlyphs(EngineTexture atlas, ReadOnlySpan<Quad> glyphs, string text)
     {
         if (glyphs.Length == 0) return;
-        var upload = Ensure(atlas);
-        foreach (ref readonly var g in glyphs) EmitQuad(upload, atlas, g);
+        if (!ReferenceEquals(atlas, _mappedTexture) || atlas.Version != _mappedVersion) Map(atlas);
+        var mapping = _mapping;
+        foreach (ref readonly var g in glyphs) Emit(mapping, g);
     }
 
     public void DrawPolyline(ReadOnlySpan<Vector2> points, float width, EngineColor color, bool closed)
     {
         if (points.Length == 0) return;
+        // Lines go through raylib's own batch; what came before them is drawn first.
+        _batch.Flush();
+        _raylibBatchUsed = true;
         var c = ToRl(color);
         var radius = width * 0.5f;
         for (var i = 0; i + 1 < points.Length; i++) Raylib_cs.Raylib.DrawLineEx(points[i], points[i + 1], width, c);
@@ -93,8 +143,10 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         {
             foreach (var p in points) Raylib_cs.Raylib.DrawCircleV(p, radius, c);
         }
-        DrawCallsThisFrame++;
     }
+
+    /// <summary>Draws with <paramref name="shader"/> from here on (null: the sprite shader).</summary>
+    internal void UseShader(BatchShader? shader) => _batch.UseShader(shader ?? _batch.DefaultShader);
 
     public void PushClip(Rect pixels)
     {
@@ -120,8 +172,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     public void PushRenderTarget(EngineRenderTexture target, EngineColor clear)
     {
-        var upload = Ensure(target);
-        Rlgl.DrawRenderBatchActive();
+        var upload = EnsureAlone(target);
+        _batch.Flush();
         if (_targets.Count > 0) Raylib_cs.Raylib.EndTextureMode();
         _targets.Add(new TargetState(target, [.. _clips]));
         _clips.Clear();
@@ -133,13 +185,13 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     public void PopRenderTarget()
     {
         if (_targets.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
+        _batch.Flush();
         Raylib_cs.Raylib.EndTextureMode();
         var state = _targets[^1];
         _targets.RemoveAt(_targets.Count - 1);
         _clips.Clear();
         _clips.AddRange(state.SavedClips);
-        if (_targets.Count > 0) Raylib_cs.Raylib.BeginTextureMode(Ensure(_targets[^1].Target).Target);
+        if (_targets.Count > 0) Raylib_cs.Raylib.BeginTextureMode(EnsureAlone(_targets[^1].Target).Target);
         ApplyClip();
     }
 
@@ -172,7 +224,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     /// <summary>Reads the frame drawn so far as RGBA rows, top row first.</summary>
     public (int Width, int Height, byte[] Pixels) ReadScreen()
     {
-        Rlgl.DrawRenderBatchActive();
+        _batch.Flush();
         var image = Raylib_cs.Raylib.LoadImageFromScreen();
         try
         {
@@ -190,7 +242,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     /// <summary>Writes the frame drawn so far to a PNG file.</summary>
     public bool SaveScreen(string path)
     {
-        Rlgl.DrawRenderBatchActive();
+        _batch.Flush();
         var image = Raylib_cs.Raylib.LoadImageFromScreen();
         try
         {
@@ -223,42 +275,146 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         PopRenderTarget();
     }
 
-    private void EmitQuad(Upload upload, EngineTexture texture, in Quad q)
+    private void Emit(in Mapping m, in Quad q)
     {
-        var id = upload.IsTarget ? upload.Target.Texture.Id : upload.Texture.Id;
-        var tw = (float)texture.Width;
-        var th = (float)texture.Height;
-        var u0 = q.Source.X / tw;
-        var u1 = (q.Source.X + q.Source.Width) / tw;
-        var v0 = q.Source.Y / th;
-        var v1 = (q.Source.Y + q.Source.Height) / th;
-        if (upload.IsTarget)
+        var u0 = (q.Source.X + m.OffsetX) / m.Width;
+        var u1 = (q.Source.X + q.Source.Width + m.OffsetX) / m.Width;
+        var v0 = (q.Source.Y + m.OffsetY) / m.Height;
+        var v1 = (q.Source.Y + q.Source.Height + m.OffsetY) / m.Height;
+        if (m.FlipV)
         {
             // Render textures are stored bottom row first.
             v0 = 1f - v0;
             v1 = 1f - v1;
         }
-        var c = ToRl(q.Tint);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(q.TopLeft.X, q.TopLeft.Y);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(q.BottomLeft.X, q.BottomLeft.Y);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(q.BottomRight.X, q.BottomRight.Y);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(q.TopRight.X, q.TopRight.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        DrawCallsThisFrame++;
+        _batch.Add(m.TextureId, q.TopLeft, q.TopRight, q.BottomRight, q.BottomLeft, u0 + m.Flag, v0, u1 + m.Flag, v1, PackColor(q.Tint));
+    }
+
+    // Finds where the texture's texels are on the GPU, placing or uploading it first when needed.
+    private void Map(EngineTexture texture)
+    {
+        var upload = texture.BackendData as Upload;
+        if (upload is null)
+        {
+            upload = new Upload();
+            texture.BackendData = upload;
+            _uploaded.Add((new WeakReference<EngineTexture>(texture), upload));
+        }
+        if (_atlas.Accepts(texture))
+        {
+            if (upload.IsAlone) UnloadAlone(upload);
+            var entry = PlaceInAtlas(upload, texture);
+            entry.LastUsedFrame = _frames;
+            var page = _pages[entry.Page];
+            _mapping = new Mapping(page.Id, entry.X, entry.Y, page.Width, page.Height, false, texture.Smooth ? 0f : BatchShader.NearestFlag);
+        }
+        else
+        {
+            if (upload.Entry is not null)
+            {
+                _atlas.Release(upload.Entry);
+                upload.Entry = null;
+            }
+            EnsureAlone(texture);
+            var id = upload.IsTarget ? upload.Target.Texture.Id : upload.Texture.Id;
+            _mapping = new Mapping(id, 0, 0, texture.Width, texture.Height, upload.IsTarget, 0f);
+        }
+        _mappedTexture = texture;
+        _mappedVersion = texture.Version;
+    }
+
+    private AtlasEntry PlaceInAtlas(Upload upload, EngineTexture texture)
+    {
+        var entry = upload.Entry;
+        if (entry is not null && entry.IsPlaced && (entry.Width != texture.Width || entry.Height != texture.Height))
+        {
+            _atlas.Release(entry);
+            entry = null;
+        }
+        if (entry is null || !entry.IsPlaced)
+        {
+            if (!_atlas.TryPlace(texture, _frames, out entry))
+            {
+                // Packing again moves every picture: what is batched must be drawn from the old places first.
+                _batch.Flush();
+                entry = _atlas.Place(texture, _frames);
+                if (_atlas.RepackCount != _atlasRepacks) AfterRepack();
+            }
+            upload.Entry = entry;
+            SyncPages();
+        }
+        if (entry.UploadedVersion != texture.Version) UploadEntry(entry, texture);
+        return entry;
+    }
+
+    private void UploadEntry(AtlasEntry entry, EngineTexture texture)
+    {
+        var page = _pages[entry.Page];
+        // Quads already batched from this page keep the picture as it was when they were drawn.
+        if (_batch.PendingTexture == page.Id) _batch.Flush();
+        var w = texture.Width + (2 * TextureAtlas.Gutter);
+        var h = texture.Height + (2 * TextureAtlas.Gutter);
+        if (_staging.Length < w * h * 4) _staging = new byte[w * h * 4];
+        TextureAtlas.CopyWithGutter(texture, _staging);
+        fixed (byte* p = _staging)
+            Rlgl.UpdateTexture(page.Id, entry.X - TextureAtlas.Gutter, entry.Y - TextureAtlas.Gutter, w, h, PixelFormat.UncompressedR8G8B8A8, p);
+        entry.UploadedVersion = texture.Version;
+    }
+
+    // GPU pages follow the atlas's page count.
+    private void SyncPages()
+    {
+        while (_pages.Count < _atlas.PageCount)
+        {
+            var size = _atlas.PageSize;
+            var id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+            var page = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib_cs.Raylib.SetTextureFilter(page, TextureFilter.Bilinear);
+            Raylib_cs.Raylib.SetTextureWrap(page, TextureWrap.Clamp);
+            _pages.Add(page);
+        }
+        while (_pages.Count > _atlas.PageCount)
+        {
+            Rlgl.UnloadTexture(_pages[^1].Id);
+            _pages.RemoveAt(_pages.Count - 1);
+        }
+    }
+
+    private void AfterRepack()
+    {
+        _atlasRepacks = _atlas.RepackCount;
+        _mappedTexture = null;
+        SyncPages();
+    }
+
+    // The first frames of a new scene show which pictures it draws; the pages are then packed
+    // again with just those (and whatever the kept scene draws), so the last scene's art goes.
+    private void NoticeSceneChange()
+    {
+        var scene = Engine.Current is null ? null : Brellin.Engine.Scenes.SceneManager.ActiveScene;
+        if (ReferenceEquals(scene, _scene)) return;
+        _scene = scene;
+        _sceneChangedAt = _frames;
+    }
+
+    private void CompactAfterSceneChange()
+    {
+        if (_sceneChangedAt < 0 || _frames < _sceneChangedAt + 2) return;
+        if (_atlas.Repack(_sceneChangedAt)) AfterRepack();
+        _sceneChangedAt = -1;
+    }
+
+    private void FlushRaylibBatch()
+    {
+        if (!_raylibBatchUsed) return;
+        _raylibBatchUsed = false;
+        Rlgl.DrawRenderBatchActive();
+        _raylibFlushes++;
     }
 
     private void ApplyClip()
     {
-        Rlgl.DrawRenderBatchActive();
+        _batch.Flush();
         if (_clips.Count == 0)
         {
             Rlgl.DisableScissorTest();
@@ -274,23 +430,35 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         Rlgl.Scissor(x, (int)targetHeight - (y + h), w, h);
     }
 
-    private Upload Ensure(EngineTexture texture)
+    // A texture of its own on the GPU: render targets and pictures too large for a page.
+    private Upload EnsureAlone(EngineTexture texture)
     {
-        if (texture.BackendData is Upload existing)
+        if (texture.BackendData is not Upload upload)
         {
-            if (existing.Version == texture.Version) return existing;
-            Refresh(existing, texture);
-            return existing;
+            upload = new Upload();
+            texture.BackendData = upload;
+            _uploaded.Add((new WeakReference<EngineTexture>(texture), upload));
         }
-        var upload = new Upload();
-        Create(upload, texture);
-        texture.BackendData = upload;
-        _uploaded.Add((new WeakReference<EngineTexture>(texture), upload));
+        if (!upload.IsAlone)
+        {
+            Create(upload, texture);
+            return upload;
+        }
+        if (upload.Version != texture.Version) Refresh(upload, texture);
         return upload;
+    }
+
+    private void UnloadAlone(Upload upload)
+    {
+        _batch.Flush();
+        Unload(upload);
+        upload.IsAlone = false;
+        upload.IsTarget = false;
     }
 
     private static void Create(Upload upload, EngineTexture texture)
     {
+        upload.IsAlone = true;
         upload.Version = texture.Version;
         upload.Smooth = texture.Smooth;
         if (texture is EngineRenderTexture)
@@ -319,18 +487,17 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         Raylib_cs.Raylib.SetTextureWrap(upload.Texture, TextureWrap.Clamp);
     }
 
-    private static void Refresh(Upload upload, EngineTexture texture)
+    private void Refresh(Upload upload, EngineTexture texture)
     {
+        _batch.Flush();
         if (upload.IsTarget)
         {
-            Rlgl.DrawRenderBatchActive();
             Raylib_cs.Raylib.UnloadRenderTexture(upload.Target);
             Create(upload, texture);
             return;
         }
         if (upload.Texture.Width == texture.Width && upload.Texture.Height == texture.Height)
         {
-            Rlgl.DrawRenderBatchActive();
             Raylib_cs.Raylib.UpdateTexture(upload.Texture, texture.Pixels);
             upload.Version = texture.Version;
             if (upload.Smooth != texture.Smooth)
@@ -340,7 +507,6 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             }
             return;
         }
-        Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.UnloadTexture(upload.Texture);
         Create(upload, texture);
     }
@@ -354,12 +520,20 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             Unload(_uploaded[i].Upload);
             _uploaded.RemoveAt(i);
         }
+        _atlas.DropDead();
     }
 
     private static void Unload(Upload u)
     {
+        if (!u.IsAlone) return;
         if (u.IsTarget) Raylib_cs.Raylib.UnloadRenderTexture(u.Target);
         else Raylib_cs.Raylib.UnloadTexture(u.Texture);
+    }
+
+    private static uint PackColor(EngineColor c)
+    {
+        var rl = ToRl(c);
+        return rl.R | ((uint)rl.G << 8) | ((uint)rl.B << 16) | ((uint)rl.A << 24);
     }
 
     internal static RlColor ToRl(EngineColor c)
@@ -375,6 +549,10 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     public void Dispose()
     {
         _blur?.Dispose();
+        _batch.Dispose();
+        foreach (var page in _pages) Rlgl.UnloadTexture(page.Id);
+        _pages.Clear();
+        Raylib_cs.Raylib.UnloadShader(_spriteShader);
         foreach (var (owner, upload) in _uploaded)
         {
             Unload(upload);
