@@ -145,6 +145,17 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         }
     }
 
+    /// <summary>
+    /// Places and uploads a texture before its first draw (a loading screen can spread the uploads
+    /// of a scene's pictures over its frames). Main thread only, between or during frames.
+    /// </summary>
+    public void Preload(EngineTexture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (texture.IsRenderTarget) EnsureAlone(texture);
+        else Map(texture);
+    }
+
     /// <summary>Draws with <paramref name="shader"/> from here on (null: the sprite shader).</summary>
     internal void UseShader(BatchShader? shader) => _batch.UseShader(shader ?? _batch.DefaultShader);
 

@@ -3,6 +3,7 @@ using Brellin.Engine.Assets;
 using Brellin.Engine.Core;
 using Brellin.Engine.Raylib;
 using Brellin.Engine.Rendering;
+using Brellin.Engine.Scenes;
 using Brellin.Engine.Timing;
 
 namespace Brellin.Desktop.Tests;
@@ -203,5 +204,57 @@ public class BatchingTests
         var probes = new[] { (75, 65), (125, 65), (75, 115), (125, 115) };
         for (var i = 0; i < 4; i++)
             Assert.True(colours[quadrants[i]] == frame.At(probes[i].Item1, probes[i].Item2), $"{name}: quadrant {i} is {frame.At(probes[i].Item1, probes[i].Item2)}, expected {quadrants[i]}");
+    }
+
+    [Fact]
+    public void A_new_scene_packs_the_pages_again_with_only_its_own_pictures()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY: run the tests through tools/test.sh, which starts Xvfb");
+        DesktopApp.Prepare();
+        var clock = new ManualClock();
+        using var host = new RaylibHost(new RaylibHostOptions { Width = 320, Height = 180, Clock = clock, TargetFps = 0, Resizable = false });
+        // Three pictures of a page each, then a scene of one small picture.
+        var large = new[] { Solid("a", 1024, 1024, Red), Solid("b", 1024, 1024, Green), Solid("c", 1024, 1024, Blue) };
+        SceneRegistry.Register("Atlas large", _ =>
+        {
+            new GameObject("Camera").AddComponent<Camera>().BackgroundColor = new Color(0, 0, 0, 1);
+            for (var i = 0; i < large.Length; i++)
+            {
+                var sprite = new Sprite(large[i]);
+                var x = -1200 + (i * 1200);
+                new GameObject($"large {i}").AddComponent<SpriteRenderer>(r => r.Sprite = sprite).Transform.LocalPosition = new Vector2(x, 0);
+            }
+        });
+        var yellow = Solid("yellow", 16, 16, Yellow);
+        SceneRegistry.Register("Atlas small", _ =>
+        {
+            new GameObject("Camera").AddComponent<Camera>().BackgroundColor = new Color(0, 0, 0, 1);
+            new GameObject("small").AddComponent<SpriteRenderer>(r =>
+            {
+                r.Sprite = new Sprite(yellow);
+                r.Size = new Vector2(800, 800);
+            });
+        });
+
+        SceneManager.LoadScene("Atlas large");
+        for (var i = 0; i < 3; i++)
+        {
+            host.Frame();
+            clock.Advance(1.0 / 60.0);
+        }
+        Assert.Equal(3, host.Graphics.AtlasState.Pages);
+        var repacks = host.Graphics.AtlasState.Repacks;
+
+        SceneManager.LoadScene("Atlas small");
+        (int Width, int Height, byte[] Pixels) shot = (0, 0, []);
+        for (var i = 0; i < 4; i++)
+        {
+            host.Frame(g => shot = g.ReadScreen());
+            clock.Advance(1.0 / 60.0);
+        }
+
+        Assert.Equal((1, repacks + 1), host.Graphics.AtlasState);
+        Assert.Equal(Yellow, new Frame(shot.Width, shot.Pixels).At(160, 90));
+        GC.KeepAlive(large);
     }
 }
