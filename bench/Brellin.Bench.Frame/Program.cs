@@ -41,7 +41,7 @@ internal static class Program
         Console.WriteLine($"  update + draw submission per frame: median {result.Median:0.000} ms, p99 {result.P99:0.000} ms, max {result.Max:0.000} ms");
         Console.WriteLine($"  allocated per frame (median): {result.AllocMedian} bytes");
         Console.WriteLine($"  first frame: {result.FirstFrameMs:0} ms after Main, {fromProcess - result.SinceFirst:0} ms after process start");
-        if (!window) Console.WriteLine($"  quads in the last frame: {result.Calls}");
+        if (!window) Console.WriteLine($"  draw commands recorded in the last frame (a text run is one): {result.Calls}");
         foreach (var line in notes) Console.WriteLine(line);
         return 0;
     }
