@@ -7,6 +7,7 @@ using Brellin.Engine.Raylib;
 using Brellin.Engine.Rendering;
 using Brellin.Engine.Scenes;
 using Brellin.Engine.Timing;
+using Brellin.UI;
 
 namespace Brellin.Desktop;
 
@@ -70,23 +71,72 @@ public static class DesktopApp
         if (!SceneRegistry.Contains(DemoScene.Name)) DemoScene.Register();
     }
 
+    /// <summary>
+    /// How long the loading screen waits for a menu picture that stops arriving before the menu is
+    /// built without it (a stalled disk); the picture shows as a placeholder until the next load.
+    /// </summary>
+    public static TimeSpan StalledLoadLimit { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// The player's window. It opens first and shows the loading screen from its first frame,
+    /// while workers set up the config folder, log and servers, register the scenes and load the
+    /// menu's pictures; the main thread never waits on them, it draws the loading screen until
+    /// they are in and then builds the first scene.
+    /// </summary>
     public static int RunWindow(DesktopArguments args)
     {
-        Prepare();
-        var started = Stopwatch.StartNew();
-        using var host = new RaylibHost(new RaylibHostOptions { Width = args.Width, Height = args.Height });
-        SceneManager.LoadScene(args.Scene ?? DefaultScene);
-        host.Frame();
-        EngineLog.Info($"Desktop: first frame after {started.Elapsed.TotalMilliseconds:0} ms");
-        if (args.Frames is { } n)
+        var launched = Stopwatch.StartNew();
+        var options = new RaylibHostOptions { Width = args.Width, Height = args.Height };
+        var startup = StartupLoads.Begin(new System.Numerics.Vector2(args.Width, args.Height));
+        RaylibWindow? window = null;
+        RaylibHost? host = null;
+        try
         {
-            for (var i = 1; i < n && !host.ShouldClose; i++) host.Frame();
+            window = RaylibWindow.Open(options);
+            var splash = new LoadingSplash(startup.Title, () => startup.Progress);
+            double Now() => launched.Elapsed.TotalSeconds;
+            splash.Draw(window.Graphics, Now());
+            var firstFrameMs = launched.Elapsed.TotalMilliseconds;
+            StartupProbe.Report("first-frame");
+
+            // The engine reads this copy's settings: it starts once the workers have claimed them
+            // (quick, and never stalls on art, so no limit).
+            var shown = splash.ShowUntil(window.Graphics, () => startup.Services.IsCompleted, () => RaylibWindow.CloseRequested, () => TimeSpan.Zero, TimeSpan.MaxValue, Now);
+            if (shown == LoadingSplash.WaitOutcome.Closed) return 0;
+            var services = startup.Services.GetAwaiter().GetResult();
+            host = new RaylibHost(options, window);
+            var hostRef = host;
+            shown = splash.ShowUntil(host.Graphics, () => startup.ArtLoaded, () => hostRef.ShouldClose, () => startup.StalledFor, StalledLoadLimit, Now);
+            if (shown == LoadingSplash.WaitOutcome.Closed) return 0;
+            if (shown == LoadingSplash.WaitOutcome.Stalled)
+            {
+                EngineLog.Warning($"Desktop: {startup.ArtMissing} menu pictures still loading after {StalledLoadLimit.TotalSeconds:0} s without progress; building the menu without them");
+                MenuArt.WaitForBackgroundLoads = false;
+            }
+
+            SceneManager.LoadScene(args.Scene ?? DefaultScene);
+            host.Frame();
+            MenuArt.WaitForBackgroundLoads = true;
+            StartupProbe.Report("scene-frame");
+            services.StartServers();
+            EngineLog.Info($"Desktop: first frame {firstFrameMs:0} ms after start (window open in {window.OpenSeconds * 1000:0} ms); " +
+                $"\"{SceneManager.ActiveScene.Name}\" after {launched.Elapsed.TotalMilliseconds:0} ms, {splash.FramesDrawn} loading frames before it");
+            if (args.Frames is { } n)
+            {
+                for (var i = 1; i < n && !host.ShouldClose; i++) host.Frame();
+            }
+            else
+            {
+                host.Run();
+            }
+            return 0;
         }
-        else
+        finally
         {
-            host.Run();
+            if (host is not null) host.Dispose();
+            else window?.Dispose();
+            startup.Dispose();
         }
-        return 0;
     }
 
     /// <summary>Ticks and draws into the recorder with no window; prints what the last frame drew.</summary>

@@ -1,7 +1,3 @@
-using Brellin.Engine.Diagnostics;
-using Brellin.Engine.Platform;
-using Brellin.Engine.Settings;
-
 namespace Brellin.Desktop;
 
 internal static class Program
@@ -29,28 +25,9 @@ internal static class Program
         }
         if (parsed.ScreenshotDir is not null) return DesktopApp.Screenshots(parsed, Console.Out);
 
-        // The player's settings, save point and logs live in their config folder, whichever game folder runs.
-        ConfigDirectory.AdoptEarlierSettings();
-        var config = ConfigDirectory.Resolve();
-
-        // A second window on this machine keeps settings of its own (language, name, volumes).
-        using var settings = Brellin.Engine.Settings.SettingsProfile.Claim(config);
-        var logFile = FileLogSink.Open(ConfigDirectory.Logs(config));
-        if (logFile is not null) EngineLog.AddSink(logFile);
-        try
-        {
-            EngineLog.Info($"Brellin {Application.Version} in \"{AppContext.BaseDirectory}\"; settings and logs in \"{config}\"");
-            using var embeddedServers = EmbeddedServers.Start(); // a local matchmaker and game server when none answers
-            if (parsed.Headless) return DesktopApp.RunHeadless(parsed, Console.Out);
-            return DesktopApp.RunWindow(parsed);
-        }
-        finally
-        {
-            if (logFile is not null)
-            {
-                EngineLog.RemoveSink(logFile);
-                logFile.Dispose();
-            }
-        }
+        // A window opens first and shows its first frame while the rest starts on workers.
+        if (!parsed.Headless) return DesktopApp.RunWindow(parsed);
+        using var services = DesktopServices.Start();
+        return DesktopApp.RunHeadless(parsed, Console.Out);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Brellin.Engine.Assets;
 using Brellin.Engine.Audio;
@@ -37,22 +36,13 @@ public sealed class RaylibHost : IDisposable
     private bool _osCursorHidden;
     private bool _disposed;
 
-    public RaylibHost(RaylibHostOptions? options = null)
+    /// <param name="window">A window opened earlier with <see cref="RaylibWindow.Open"/>; null opens one now.</param>
+    public RaylibHost(RaylibHostOptions? options = null, RaylibWindow? window = null)
     {
         Options = options ?? new RaylibHostOptions();
-        var started = Stopwatch.StartNew();
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.VSyncHint;
-        if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(Math.Max(320, Options.Width), Math.Max(180, Options.Height), Options.Title);
-        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("raylib could not open a window (is a display available?)");
-        Raylib_cs.Raylib.SetWindowMinSize(320, 180);
-        // Escape belongs to the game's menus, not to closing the window.
-        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        if (Options.TargetFps > 0) Raylib_cs.Raylib.SetTargetFPS(Options.TargetFps);
-
-        Graphics = new RaylibGraphics();
+        window ??= RaylibWindow.Open(Options);
+        window.HandOver();
+        Graphics = window.Graphics;
         Input = new RaylibInputSource();
         Platform = new RaylibPlatformServices();
         AudioSystem.Backend = CreateAudio(Options.AudioFactory);
@@ -63,9 +53,8 @@ public sealed class RaylibHost : IDisposable
             Platform = Platform,
             SettingsPath = Options.SettingsPath,
         });
-        var window = Graphics.ScreenSize;
-        Sprite.LoadRasterScale = CameraView.Default.PixelsPerUnit(window);
-        WindowOpenSeconds = started.Elapsed.TotalSeconds;
+        Sprite.LoadRasterScale = CameraView.Default.PixelsPerUnit(Graphics.ScreenSize);
+        WindowOpenSeconds = window.OpenSeconds;
     }
 
     public RaylibHostOptions Options { get; }
@@ -75,7 +64,7 @@ public sealed class RaylibHost : IDisposable
     public RaylibPlatformServices Platform { get; }
     public SceneRenderer Renderer { get; } = new();
 
-    /// <summary>Seconds from construction to an open window.</summary>
+    /// <summary>Seconds raylib took to open the window.</summary>
     public double WindowOpenSeconds { get; }
 
     public int FramesRun { get; private set; }
