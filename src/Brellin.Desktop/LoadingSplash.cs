@@ -25,7 +25,7 @@ internal sealed class LoadingSplash
     // Where the main menu puts its emblem and title, in canvas units (3840 x 2160, y up).
     private static readonly Vector2 EmblemCentre = new(-1150, 640);
     private const float EmblemSide = 520f;
-    private static readonly Vector2 TitleCentre = new(-1150, 250);
+    private static readonly Vector2 TitleCentre = new(-1150, 282);
     private const float TitleSize = 250f;
     private static readonly Vector2 BarCentre = new(-1150, 90);
     private static readonly Vector2 BarSize = new(620, 12);
