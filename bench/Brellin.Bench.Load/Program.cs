@@ -64,10 +64,12 @@ internal static class Program
                 await ExpectAsync(child, "LOADING");
             var cpuBefore = CpuSeconds(server);
             var load = Stopwatch.StartNew();
+            // No forced collection here: this read only marks the start of the load for the pause and allocation figures.
+            var loadStart = await MetricsAsync(http, collect: false);
 
             var recorder = new LatencyRecorder();
-            long sent = 0, patches = 0, failures = 0;
-            double botCpu = 0;
+            long sent = 0, patches = 0, failures = 0, botAllocated = 0;
+            double botCpu = 0, botPauseMs = 0;
             // A run of any length: the figures come once the whole run is over.
             var resultPatience = TimeSpan.FromSeconds(settings.Seconds + 300);
             foreach (var child in children)
@@ -78,14 +80,18 @@ internal static class Program
                 patches += long.Parse(parts[1], CultureInfo.InvariantCulture);
                 failures += long.Parse(parts[2], CultureInfo.InvariantCulture);
                 botCpu += double.Parse(parts[3], CultureInfo.InvariantCulture);
-                recorder.Import(parts[4]);
+                botAllocated += long.Parse(parts[4], CultureInfo.InvariantCulture);
+                botPauseMs = Math.Max(botPauseMs, double.Parse(parts[5], CultureInfo.InvariantCulture));
+                recorder.Import(parts[6]);
             }
             load.Stop();
             var cpu = CpuSeconds(server) - cpuBefore;
             var loaded = await MetricsAsync(http);
+            var messages = sent + patches;
 
             var seconds = settings.Seconds;
             var roomCount = settings.Rooms;
+            string PerRoom(long bytes) => string.Create(CultureInfo.InvariantCulture, $"{bytes / (double)roomCount / 1024:F1} KB");
             Console.WriteLine();
             Console.WriteLine("| figure | value |");
             Console.WriteLine("| --- | --- |");
@@ -99,16 +105,22 @@ internal static class Program
             Row("latency samples", $"{recorder.Count}");
             Row("GC heap before / after connect", $"{Mb(before.GcHeapBytes)} / {Mb(after.GcHeapBytes)}");
             Row("working set before / after connect", $"{Mb(before.WorkingSetBytes)} / {Mb(after.WorkingSetBytes)}");
-            Row("working set after load", Mb(loaded.WorkingSetBytes));
-            Row("GC heap per room", $"{(after.GcHeapBytes - before.GcHeapBytes) / (double)roomCount / 1024:F1} KB");
-            Row("working set per room", $"{(after.WorkingSetBytes - before.WorkingSetBytes) / (double)roomCount / 1024:F1} KB");
+            Row("GC heap / working set after load", $"{Mb(loaded.GcHeapBytes)} / {Mb(loaded.WorkingSetBytes)}");
+            Row("GC heap per room after connect / after load", $"{PerRoom(after.GcHeapBytes - before.GcHeapBytes)} / {PerRoom(loaded.GcHeapBytes - before.GcHeapBytes)}");
+            Row("working set per room after connect / after load", $"{PerRoom(after.WorkingSetBytes - before.WorkingSetBytes)} / {PerRoom(loaded.WorkingSetBytes - before.WorkingSetBytes)}");
+            Row("server GC pauses while connecting: count / total / max", Pauses(after.Pauses));
+            Row("server GC pauses during load: count / total / max", Pauses(loaded.Pauses));
+            Row("server collections during load (gen 0 / 1 / 2)", Collections(loadStart, loaded));
+            Row("server allocation per message (in + out)", $"{(loaded.AllocatedBytes - loadStart.AllocatedBytes) / (double)Math.Max(1, messages):F0} B");
             Row("lost or failed bots", $"{failures}");
             if (server is not null)
             {
                 Row("server CPU during load", $"{cpu / load.Elapsed.TotalSeconds * 100:F0} % of one core");
-                Row("server CPU per message (in + out)", $"{cpu * 1e6 / (sent + patches):F1} µs");
+                Row("server CPU per message (in + out)", $"{cpu * 1e6 / messages:F1} µs");
             }
             Row("bot processes' CPU during load", $"{botCpu / seconds * 100:F0} % of one core");
+            Row("bot allocation per message (sent + received)", $"{botAllocated / (double)Math.Max(1, messages):F0} B");
+            Row("bot GC pause total during load, worst worker", $"{botPauseMs:F1} ms");
             Row("server garbage collector", settings.ServerGc ? "server" : "workstation");
             Row("machine load average (1 min) before / after", $"{loadBefore} / {LoadAverage()} on {Environment.ProcessorCount} cores");
 
@@ -152,11 +164,15 @@ internal static class Program
         var sent = Bot.TotalSent;
         var patches = Bot.TotalPatches;
         var cpu = CpuSeconds(Process.GetCurrentProcess());
+        var allocated = GC.GetTotalAllocatedBytes(precise: true);
+        var paused = GC.GetTotalPauseDuration();
         Console.WriteLine("LOADING");
         await RunAsync(bots, settings, TimeSpan.FromSeconds(settings.Seconds), recorder);
         cpu = CpuSeconds(Process.GetCurrentProcess()) - cpu;
+        allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
+        var pauseMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT {Bot.TotalSent - sent}|{Bot.TotalPatches - patches}|{Bot.Failures}|{cpu}|{recorder.Export()}"));
+            $"RESULT {Bot.TotalSent - sent}|{Bot.TotalPatches - patches}|{Bot.Failures}|{cpu}|{allocated}|{pauseMs}|{recorder.Export()}"));
         await Console.In.ReadLineAsync();
         await Task.WhenAll(bots.Select(b => b.LeaveAsync()));
         return 0;
@@ -243,8 +259,16 @@ internal static class Program
         }
     }
 
-    private static async Task<ServerMetrics> MetricsAsync(HttpClient http) =>
-        await http.GetFromJsonAsync<ServerMetrics>("/metrics?gc=1") ?? throw new InvalidOperationException("no metrics");
+    private static async Task<ServerMetrics> MetricsAsync(HttpClient http, bool collect = true) =>
+        await http.GetFromJsonAsync<ServerMetrics>(collect ? "/metrics?gc=1" : "/metrics") ?? throw new InvalidOperationException("no metrics");
+
+    private static string Pauses(GcPauseFigures? p) =>
+        p is null ? "not served" : string.Create(CultureInfo.InvariantCulture, $"{p.Count} / {p.TotalMs:F1} ms / {p.MaxMs:F2} ms");
+
+    private static string Collections(ServerMetrics start, ServerMetrics end) =>
+        start.Collections.Length < 3 || end.Collections.Length < 3
+            ? "not served"
+            : string.Join(" / ", Enumerable.Range(0, 3).Select(g => (end.Collections[g] - start.Collections[g]).ToString(CultureInfo.InvariantCulture)));
 
     private static async Task<List<Bot>> ConnectAsync(string endpoint, int rooms, int offset)
     {

@@ -25,6 +25,7 @@ public sealed class RoomConnection
 public sealed class Room<TState>
     where TState : Schema, new()
 {
+    private static readonly byte[] s_leaveFrame = [(byte)FrameType.Leave];
     private readonly RoomClient _client;
     private readonly ClientWebSocket _socket = new();
     private readonly StateDecoder _decoder;
@@ -104,6 +105,13 @@ public sealed class Room<TState>
         await SendFrameAsync(frame).ConfigureAwait(false);
     }
 
+    /// <summary>Send a message encoded once beforehand: nothing is built or copied per send.</summary>
+    public Task Send(EncodedMessage message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        return SendFrameAsync(message.Frame);
+    }
+
     /// <summary>Leave the room. With consent the seat is given up; without, the connection just closes and the seat waits for a reconnection.</summary>
     public async Task LeaveAsync(bool consented = true)
     {
@@ -113,7 +121,7 @@ public sealed class Room<TState>
         {
             if (consented)
             {
-                await SendFrameAsync([(byte)FrameType.Leave]).ConfigureAwait(false);
+                await SendFrameAsync(s_leaveFrame).ConfigureAwait(false);
             }
             else
             {
@@ -175,7 +183,7 @@ public sealed class Room<TState>
         await ReceiveLoopAsync().ConfigureAwait(false);
     }
 
-    private async Task SendFrameAsync(byte[] frame)
+    private async Task SendFrameAsync(ReadOnlyMemory<byte> frame)
     {
         await _sendLock.WaitAsync().ConfigureAwait(false);
         try
@@ -236,6 +244,13 @@ public sealed class Room<TState>
 
                 if (result.MessageType != WebSocketMessageType.Binary || length == 0)
                     throw new RoomProtocolException("not a binary frame");
+                if (buffer[0] == (byte)FrameType.Patch && _client.Context is null)
+                {
+                    // No context to post to: apply in place, with no copy of the frame and no closure.
+                    ApplyPatch(buffer.AsSpan(1, length - 1));
+                    continue;
+                }
+
                 var frame = buffer.AsSpan(0, length).ToArray();
                 if (frame[0] == (byte)FrameType.FullState && !_isJoined)
                     await FirstStateAsync(frame).ConfigureAwait(false);
@@ -302,13 +317,7 @@ public sealed class Room<TState>
                 });
                 break;
             case FrameType.Patch:
-                Dispatch(() =>
-                {
-                    if (!ApplyOrFail(() => _decoder.ApplyPatchSilently(frame.AsSpan(1))))
-                        return;
-                    _decoder.RaisePendingNotices();
-                    OnStateChange?.Invoke(State, false);
-                });
+                Dispatch(() => ApplyPatch(frame.AsSpan(1)));
                 break;
             case FrameType.RoomMessage:
                 {
@@ -349,6 +358,32 @@ public sealed class Room<TState>
             OnJoin?.Invoke();
             OnStateChange?.Invoke(State, true);
         });
+    }
+
+    private void ApplyPatch(ReadOnlySpan<byte> body)
+    {
+        try
+        {
+            _decoder.ApplyPatchSilently(body);
+        }
+        catch (RoomProtocolException e)
+        {
+            Invoke(() => OnError?.Invoke(RoomCodes.ProtocolError, e.Message));
+            _socket.Abort();
+            return;
+        }
+
+        _decoder.RaisePendingNotices();
+        try
+        {
+            OnStateChange?.Invoke(State, false);
+        }
+#pragma warning disable CA1031 // A game handler's fault never reaches the receive loop.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            RaiseHandlerFailed(e);
+        }
     }
 
     private bool ApplyOrFail(Action apply)
@@ -399,16 +434,21 @@ public sealed class Room<TState>
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            try
-            {
-                HandlerFailed?.Invoke(e);
-            }
+            RaiseHandlerFailed(e);
+        }
+    }
+
+    private void RaiseHandlerFailed(Exception e)
+    {
+        try
+        {
+            HandlerFailed?.Invoke(e);
+        }
 #pragma warning disable CA1031
-            catch (Exception)
+        catch (Exception)
 #pragma warning restore CA1031
-            {
-                // Nothing more to tell.
-            }
+        {
+            // Nothing more to tell.
         }
     }
 

@@ -114,8 +114,14 @@ public static partial class BrellinServers
         app.MapGet(FleetStatusPoller.StatusPath, () => Results.Json(load.Snapshot(), FleetJsonContext.Default.GameServerStatus));
         if (options.Diagnostics)
         {
+            var pauses = new GcPauseMonitor();
+            app.Lifetime.ApplicationStopped.Register(pauses.Dispose);
             app.MapGet("/metrics", (HttpRequest request) =>
             {
+                // Taken before the forced collection, whose pauses the monitor leaves out.
+                var paused = pauses.TakeAndReset();
+                var allocated = GC.GetTotalAllocatedBytes(precise: false);
+                var collections = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
                 if (request.Query.ContainsKey("gc"))
                 {
                     GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
@@ -123,7 +129,12 @@ public static partial class BrellinServers
                     GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
                 }
                 using var process = System.Diagnostics.Process.GetCurrentProcess();
-                return Results.Json(new ServerMetrics(host.RoomCount, host.ConnectionCount, GC.GetTotalMemory(false), process.WorkingSet64),
+                return Results.Json(new ServerMetrics(host.RoomCount, host.ConnectionCount, GC.GetTotalMemory(false), process.WorkingSet64)
+                    {
+                        AllocatedBytes = allocated,
+                        Collections = collections,
+                        Pauses = paused,
+                    },
                     FleetJsonContext.Default.ServerMetrics);
             });
         }
@@ -326,7 +337,20 @@ public sealed record ServerMetrics(
     [property: System.Text.Json.Serialization.JsonPropertyName("rooms")] int Rooms,
     [property: System.Text.Json.Serialization.JsonPropertyName("connections")] int Connections,
     [property: System.Text.Json.Serialization.JsonPropertyName("gcHeapBytes")] long GcHeapBytes,
-    [property: System.Text.Json.Serialization.JsonPropertyName("workingSetBytes")] long WorkingSetBytes);
+    [property: System.Text.Json.Serialization.JsonPropertyName("workingSetBytes")] long WorkingSetBytes)
+{
+    /// <summary>Bytes allocated by the process since it started, read before any forced collection.</summary>
+    [System.Text.Json.Serialization.JsonPropertyName("allocatedBytes")]
+    public long AllocatedBytes { get; init; }
+
+    /// <summary>Collections of generations 0, 1 and 2 since start, read before any forced collection.</summary>
+    [System.Text.Json.Serialization.JsonPropertyName("collections")]
+    public int[] Collections { get; init; } = [];
+
+    /// <summary>The collector's pauses since the previous metrics request, forced collections left out.</summary>
+    [System.Text.Json.Serialization.JsonPropertyName("pauses")]
+    public GcPauseFigures? Pauses { get; init; }
+}
 
 internal sealed record GameServerRunning(WebApplication App, RoomHost Host, GameLoadTracker Load, int Port, RedisFleetReporter? Reporter);
 
