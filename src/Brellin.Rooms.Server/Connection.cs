@@ -36,6 +36,14 @@ internal sealed class Connection
 
     public IPAddress? RemoteAddress { get; }
 
+    /// <summary>
+    /// The payload the receive loop decodes the next message into. A room that keeps it past the dispatch
+    /// (a queued message, a handler still running) takes it, and the loop starts a new one.
+    /// </summary>
+    internal Payload ReceivePayload { get; private set; } = Payload.CreateReusable();
+
+    internal void GiveUpReceivePayload() => ReceivePayload = Payload.CreateReusable();
+
     public bool IsClosing
     {
         get
@@ -143,7 +151,8 @@ internal sealed class Connection
     /// The next whole binary frame in a pooled array (the caller returns it), or null when the peer closed.
     /// Waits with an empty read so an idle connection holds no buffer.
     /// </summary>
-    public async Task<(byte[] Buffer, int Length)?> ReceiveFrameAsync(CancellationToken cancellation)
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(System.Runtime.CompilerServices.PoolingAsyncValueTaskMethodBuilder<>))]
+    public async ValueTask<(byte[] Buffer, int Length)?> ReceiveFrameAsync(CancellationToken cancellation)
     {
         var first = await _socket.ReceiveAsync(Memory<byte>.Empty, cancellation).ConfigureAwait(false);
         if (first.MessageType == WebSocketMessageType.Close)

@@ -9,8 +9,10 @@ public abstract class RoomBase
 {
     private readonly List<ClientSession> _clients = [];
     private readonly Dictionary<string, ClientSession> _bySession = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Func<ClientSession, Payload, Task>> _handlers = new(StringComparer.Ordinal);
-    private readonly HashSet<RoomTimer> _timers = [];
+    // Made on first registration: rooms of a type that shares one handler table hold none of their own.
+    private Dictionary<string, Func<ClientSession, Payload, Task>>? _handlers;
+    private MessageHandlers? _sharedHandlers;
+    private HashSet<RoomTimer>? _timers;
     private SerialQueue? _queue;
     private RoomHost? _host;
     private RoomDefinition? _definition;
@@ -101,21 +103,40 @@ public abstract class RoomBase
     protected void OnMessage(string type, Action<ClientSession, Payload> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        _handlers[type] = (c, p) =>
-        {
-            handler(c, p);
-            return Task.CompletedTask;
-        };
+        OnMessage(type, MessageHandlers.Wrap(handler));
     }
 
     protected void OnMessage(string type, Func<ClientSession, Payload, Task> handler)
     {
+        ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(handler);
-        _handlers[type] = handler;
+        (_handlers ??= new Dictionary<string, Func<ClientSession, Payload, Task>>(StringComparer.Ordinal))[type] = handler;
+    }
+
+    /// <summary>
+    /// Handle messages through <paramref name="handlers"/>, a table built once and shared by every room of the type
+    /// (a handler finds its room as <see cref="ClientSession.Room"/>). Types registered with <see cref="OnMessage(string, Func{ClientSession, Payload, Task})"/> come first.
+    /// A handler of the table is lent its payload for its run only (until its task completes): it copies what it keeps.
+    /// </summary>
+    protected void UseMessageHandlers(MessageHandlers handlers)
+    {
+        ArgumentNullException.ThrowIfNull(handlers);
+        _sharedHandlers = handlers;
     }
 
     /// <summary>Whether a handler is registered for <paramref name="type"/>.</summary>
-    public bool Handles(string type) => _handlers.ContainsKey(type);
+    public bool Handles(string type) => FindHandler(type) is not null;
+
+    /// <summary>Whether the handler of <paramref name="type"/> is lent its payload (see <see cref="UseMessageHandlers"/>), so the host may decode into a buffer it reuses.</summary>
+    internal bool LendsPayload(string type) =>
+        _sharedHandlers is not null && (_handlers is null || !_handlers.ContainsKey(type)) && _sharedHandlers.Find(type) is not null;
+
+    private Func<ClientSession, Payload, Task>? FindHandler(string type)
+    {
+        if (_handlers is not null && _handlers.TryGetValue(type, out var own))
+            return own;
+        return _sharedHandlers?.Find(type);
+    }
 
     /// <summary>Send a named message to every connected seat (state changes made so far go first).</summary>
     public void Broadcast(string type, IEnumerable<KeyValuePair<string, object?>>? payload = null, ClientSession? except = null)
@@ -179,6 +200,84 @@ public abstract class RoomBase
                     FlushPatch();
             }
         });
+    }
+
+    /// <summary>
+    /// Handle a client's message in the room's turn: at once on this thread when the turn is free (no queueing,
+    /// no allocation), else queued behind the work before it. True when the room still holds the payload after
+    /// the call returns (queued, or a handler still running), so the caller must not reuse it.
+    /// </summary>
+    internal bool DispatchMessage(Connection connection, ClientSession seat, string type, Payload payload)
+    {
+        var queue = _queue!;
+        if (!queue.TryEnter())
+        {
+            QueueMessage(connection, seat, type, payload);
+            return true;
+        }
+
+        Task handled;
+        try
+        {
+            handled = IsDisposed ? Task.CompletedTask : HandleMessageAsync(connection, seat, type, payload);
+        }
+#pragma warning disable CA1031 // Reported as the queue reports its faults.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            queue.Fault(e);
+            handled = Task.CompletedTask;
+        }
+
+        if (!handled.IsCompleted)
+        {
+            _ = FinishTurnAsync(handled);
+            return true;
+        }
+
+        if (handled.IsFaulted)
+            queue.Fault(handled.Exception!.GetBaseException());
+        EndTurn();
+        return false;
+    }
+
+    // Apart from DispatchMessage, whose inline path would otherwise make this closure on every call.
+    private void QueueMessage(Connection connection, ClientSession seat, string type, Payload payload) =>
+        Run(() => HandleMessageAsync(connection, seat, type, payload));
+
+    internal void QueueLeave(Connection connection, ClientSession seat) => Run(() => ConsentedLeaveAsync(connection, seat));
+
+    private async Task FinishTurnAsync(Task handled)
+    {
+        try
+        {
+            await handled.ConfigureAwait(false);
+        }
+#pragma warning disable CA1031 // Reported as the queue reports its faults.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            _queue!.Fault(e);
+        }
+
+        EndTurn();
+    }
+
+    private void EndTurn()
+    {
+        try
+        {
+            if (!IsDisposed)
+                FlushPatch();
+        }
+#pragma warning disable CA1031 // As a fault in the flush after queued work.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            _queue!.Fault(e);
+        }
+
+        _queue!.Leave();
     }
 
     internal Task<T> RunAsync<T>(Func<Task<T>> work)
@@ -345,7 +444,7 @@ public abstract class RoomBase
     {
         if (seat.HasLeft || seat.Connection != connection)
             return;
-        if (!_handlers.TryGetValue(type, out var handler))
+        if (FindHandler(type) is not { } handler)
         {
             seat.Error(RoomCodes.UnknownMessageType, $"unknown message type \"{Shorten(type)}\"");
             return;
@@ -435,9 +534,12 @@ public abstract class RoomBase
             return;
         FlushPatch();
         IsDisposed = true;
-        foreach (var timer in _timers.ToArray())
-            timer.Cancel();
-        _timers.Clear();
+        if (_timers is { } timers)
+        {
+            foreach (var timer in timers.ToArray())
+                timer.Cancel();
+            timers.Clear();
+        }
         foreach (var client in _clients)
         {
             client.HasLeft = true;
@@ -461,7 +563,7 @@ public abstract class RoomBase
         }
     }
 
-    internal void ForgetTimer(RoomTimer timer) => _timers.Remove(timer);
+    internal void ForgetTimer(RoomTimer timer) => _timers?.Remove(timer);
 
     private RoomTimer AddTimer(TimeSpan due, TimeSpan period, Action action)
     {
@@ -469,7 +571,7 @@ public abstract class RoomBase
         if (IsDisposed)
             throw new InvalidOperationException("the room is disposed");
         var timer = new RoomTimer(this, Time, due, period, action);
-        _timers.Add(timer);
+        (_timers ??= []).Add(timer);
         return timer;
     }
 

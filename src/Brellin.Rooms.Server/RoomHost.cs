@@ -161,7 +161,7 @@ public sealed class RoomHost : IAsyncDisposable
         {
             RoomRequest request;
             // Cancelling a receive would abort the socket; waiting beside it lets the refusal go out politely.
-            var receive = connection.ReceiveFrameAsync(CancellationToken.None);
+            var receive = connection.ReceiveFrameAsync(CancellationToken.None).AsTask();
             if (await Task.WhenAny(receive, Task.Delay(Options.RequestTimeout, CancellationToken.None)).ConfigureAwait(false) != receive)
             {
                 _ = receive.ContinueWith(
@@ -365,7 +365,9 @@ public sealed class RoomHost : IAsyncDisposable
                 Payload payload;
                 try
                 {
-                    (type, payload) = Frames.ReadMessage(frame);
+                    type = Frames.ReadMessageType(frame.Span, out var payloadStart);
+                    // A handler that is lent its payload gets it decoded into the connection's own, reused one.
+                    payload = PayloadCodec.Decode(frame[payloadStart..], room.LendsPayload(type) ? connection.ReceivePayload : null);
                 }
                 catch (RoomProtocolException e)
                 {
@@ -373,10 +375,11 @@ public sealed class RoomHost : IAsyncDisposable
                     return true;
                 }
 
-                room.Run(() => room.HandleMessageAsync(connection, seat, type, payload));
+                if (room.DispatchMessage(connection, seat, type, payload) && ReferenceEquals(payload, connection.ReceivePayload))
+                    connection.GiveUpReceivePayload();
                 return true;
             case FrameType.Leave:
-                room.Run(() => room.ConsentedLeaveAsync(connection, seat));
+                room.QueueLeave(connection, seat);
                 return true;
             default:
                 throw new RoomProtocolException($"unexpected frame {frame.Span[0]}");

@@ -9,8 +9,15 @@ namespace Brellin.Server;
 
 internal static class Program
 {
+    private const string InlineSocketCompletions = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
+
     private static async Task<int> Main(string[] args)
     {
+        // A dedicated server: a socket's completion runs its continuation on the socket thread that saw it,
+        // with no hop to the thread pool per message, since nothing on the room path blocks. Read when the first
+        // socket is made, so set before any; an operator's own setting wins.
+        if (Environment.GetEnvironmentVariable(InlineSocketCompletions) is null)
+            Environment.SetEnvironmentVariable(InlineSocketCompletions, "1");
         BrellinServerOptions options;
         IConfigurationRoot configuration;
         try

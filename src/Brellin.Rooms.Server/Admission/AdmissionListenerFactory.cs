@@ -41,7 +41,9 @@ public sealed class AdmissionListenerFactory(ConnectionAdmission admission, Acti
 
         private readonly Socket _socket;
         private readonly ConnectionAdmission _admission;
-        private readonly SocketConnectionContextFactory _contexts = new(new SocketConnectionFactoryOptions(), NullLogger.Instance);
+        // Reads and writes continue where the socket completed instead of hopping to the thread pool once more
+        // for each: the room host reads, runs a room's turn and sends without ever blocking.
+        private readonly SocketConnectionContextFactory _contexts = new(new SocketConnectionFactoryOptions { UnsafePreferInlineScheduling = true }, NullLogger.Instance);
         private readonly RateLimitedLog _faults;
 
         public Listener(Socket socket, ConnectionAdmission admission, Action<string, Exception?>? log)

@@ -99,6 +99,22 @@ public static class Frames
         return (type, PayloadCodec.Decode(frame[reader.Position..]));
     }
 
+    /// <summary>
+    /// The type of a client's message frame as the host reads it, from <see cref="StringCache"/> so a type seen before
+    /// costs no allocation; <paramref name="payloadStart"/> is where the payload begins.
+    /// </summary>
+    internal static string ReadMessageType(ReadOnlySpan<byte> frame, out int payloadStart)
+    {
+        var reader = new WireReader(frame);
+        if ((FrameType)reader.ReadByte() != FrameType.Message)
+            throw new RoomProtocolException("not a message frame");
+        var type = reader.ReadCachedString();
+        if (string.IsNullOrEmpty(type) || type.Length > ProtocolLimits.MaxMessageTypeLength)
+            throw new RoomProtocolException("bad message type");
+        payloadStart = reader.Position;
+        return type;
+    }
+
     public static (int Code, string Message) ReadError(ReadOnlySpan<byte> frame)
     {
         var reader = new WireReader(frame);

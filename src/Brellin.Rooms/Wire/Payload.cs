@@ -60,6 +60,11 @@ public sealed class Payload : IReadOnlyDictionary<string, object?>
 
     internal static Payload Wrap(Dictionary<string, object?> values) => new(values);
 
+    /// <summary>An empty payload for a reader to decode into again and again (see <see cref="PayloadCodec.Decode(ReadOnlyMemory{byte}, Payload?)"/>).</summary>
+    internal static Payload CreateReusable() => new(new Dictionary<string, object?>(4, StringComparer.Ordinal));
+
+    internal Dictionary<string, object?> Entries => _values;
+
     public bool ContainsKey(string key) => _values.ContainsKey(key);
 
     public bool TryGetValue(string key, out object? value) => _values.TryGetValue(key, out value);
@@ -218,8 +223,21 @@ public static class PayloadCodec
         }
     }
 
+    // Boxes of the values that travel most, made once: a decoded integer or boolean costs no allocation.
+    private const int SmallestCached = -128;
+    private const int LargestCached = 1023;
+    private static readonly object[] s_integers = MakeIntegerBoxes();
+    private static readonly object s_true = true;
+    private static readonly object s_false = false;
+
     /// <summary>Read a payload; empty input is the empty payload. Throws only <see cref="RoomProtocolException"/>.</summary>
-    public static Payload Decode(ReadOnlyMemory<byte> data)
+    public static Payload Decode(ReadOnlyMemory<byte> data) => Decode(data, null);
+
+    /// <summary>
+    /// Read a payload into <paramref name="reuse"/> (emptied first) when it is given and the payload is not
+    /// empty, so a reader that owns one decodes without allocating; empty input is the empty payload.
+    /// </summary>
+    internal static Payload Decode(ReadOnlyMemory<byte> data, Payload? reuse)
     {
         if (data.IsEmpty)
             return Payload.Empty;
@@ -232,7 +250,7 @@ public static class PayloadCodec
                 return reader.End ? Payload.Empty : throw new RoomProtocolException("trailing bytes after payload");
             }
 
-            var map = ReadMap(ref reader, 0);
+            var map = ReadMap(ref reader, 0, reuse);
             return reader.End ? map : throw new RoomProtocolException("trailing bytes after payload");
         }
         catch (RoomProtocolException)
@@ -247,14 +265,27 @@ public static class PayloadCodec
         }
     }
 
-    private static Payload ReadMap(ref MessagePackReader reader, int depth)
+    private static Payload ReadMap(ref MessagePackReader reader, int depth, Payload? reuse = null)
     {
         if (reader.NextMessagePackType != MessagePackType.Map)
             throw new RoomProtocolException("payload must be a map");
         var count = reader.ReadMapHeader();
         if (count > MaxEntries)
             throw new RoomProtocolException("payload has too many fields");
+        if (reuse is not null)
+        {
+            reuse.Entries.Clear();
+            ReadEntries(ref reader, depth, count, reuse.Entries);
+            return reuse;
+        }
+
         var values = new Dictionary<string, object?>(count, StringComparer.Ordinal);
+        ReadEntries(ref reader, depth, count, values);
+        return Payload.Wrap(values);
+    }
+
+    private static void ReadEntries(ref MessagePackReader reader, int depth, int count, Dictionary<string, object?> values)
+    {
         for (var i = 0; i < count; i++)
         {
             if (reader.NextMessagePackType != MessagePackType.String)
@@ -263,12 +294,14 @@ public static class PayloadCodec
             if (!values.TryAdd(key, ReadValue(ref reader, depth + 1)))
                 throw new RoomProtocolException("duplicate payload field");
         }
-
-        return Payload.Wrap(values);
     }
 
     private static string ReadString(ref MessagePackReader reader)
     {
+        var copy = reader;
+        if (reader.TryReadStringSpan(out var bytes) && StringCache.TryGet(bytes) is { } cached)
+            return cached;
+        reader = copy;
         var s = reader.ReadString() ?? throw new RoomProtocolException("null string");
         return s.Length <= MaxStringLength ? s : throw new RoomProtocolException("payload string too long");
     }
@@ -283,9 +316,10 @@ public static class PayloadCodec
                 reader.ReadNil();
                 return null;
             case MessagePackType.Boolean:
-                return reader.ReadBoolean();
+                return reader.ReadBoolean() ? s_true : s_false;
             case MessagePackType.Integer:
-                return reader.ReadInt64();
+                var n = reader.ReadInt64();
+                return n is >= SmallestCached and <= LargestCached ? s_integers[n - SmallestCached] : n;
             case MessagePackType.Float:
                 return reader.ReadDouble();
             case MessagePackType.String:
@@ -303,5 +337,13 @@ public static class PayloadCodec
             default:
                 throw new RoomProtocolException($"unsupported payload value {reader.NextMessagePackType}");
         }
+    }
+
+    private static object[] MakeIntegerBoxes()
+    {
+        var boxes = new object[LargestCached - SmallestCached + 1];
+        for (var i = 0; i < boxes.Length; i++)
+            boxes[i] = (long)(i + SmallestCached);
+        return boxes;
     }
 }

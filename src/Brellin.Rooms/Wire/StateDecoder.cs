@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Brellin.Rooms;
 
 /// <summary>Bounds the client's decoder holds a server to.</summary>
@@ -104,21 +106,36 @@ public sealed class StateDecoder
     internal void RaisePendingNotices()
     {
         // Copy first: a handler may cause another patch to be applied (in tests, inline).
-        var notices = _notices.ToArray();
+        var count = _notices.Count;
+        if (count == 0)
+        {
+            _fieldLists.Clear();
+            return;
+        }
+
+        var notices = ArrayPool<Notice>.Shared.Rent(count);
+        _notices.CopyTo(notices);
         _notices.Clear();
         _fieldLists.Clear();
-        foreach (var notice in notices)
+        try
         {
-            try
+            for (var i = 0; i < count; i++)
             {
-                notice.Node.RaiseNotice(notice);
-            }
+                try
+                {
+                    notices[i].Node.RaiseNotice(notices[i]);
+                }
 #pragma warning disable CA1031 // A game handler's fault must not stop the other notices.
-            catch (Exception e)
+                catch (Exception e)
 #pragma warning restore CA1031
-            {
-                HandlerFailed?.Invoke(e);
+                {
+                    HandlerFailed?.Invoke(e);
+                }
             }
+        }
+        finally
+        {
+            ArrayPool<Notice>.Shared.Return(notices, clearArray: true);
         }
     }
 
@@ -287,7 +304,7 @@ public sealed class StateDecoder
         FieldType.Boolean => Slot.Of(reader.ReadBool() ? 1UL : 0UL),
         FieldType.UInt8 => Slot.Of(reader.ReadByte()),
         FieldType.UInt16 => Slot.Of(reader.ReadUInt16()),
-        FieldType.String => Slot.Of(reader.ReadString()),
+        FieldType.String => Slot.Of(reader.ReadCachedString()),
         _ => throw new RoomProtocolException($"{type} is not primitive"),
     };
 

@@ -104,6 +104,28 @@ public ref struct WireReader
         return text;
     }
 
+    /// <summary>As <see cref="ReadString"/>, but a short ASCII text comes from <see cref="StringCache"/> and costs nothing when seen before.</summary>
+    internal string? ReadCachedString()
+    {
+        var start = _position;
+        var prefix = ReadVarUInt();
+        if (prefix == 0 || prefix - 1 > StringCache.MaxBytes || prefix - 1 > (uint)Remaining)
+        {
+            _position = start;
+            return ReadString();
+        }
+
+        var bytes = _data.Slice(_position, (int)(prefix - 1));
+        if (StringCache.TryGet(bytes) is not { } text)
+        {
+            _position = start;
+            return ReadString();
+        }
+
+        _position += bytes.Length;
+        return text;
+    }
+
     public string ReadKey()
     {
         var key = ReadString() ?? throw new RoomProtocolException("null map key");

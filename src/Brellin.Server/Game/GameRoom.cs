@@ -18,6 +18,11 @@ public sealed partial class GameRoom : ServerRoom<NetworkGameState>, IGameRoomAc
 {
     public const int Seats = 2;
 
+    // One table for every game room: a room holds no handler of its own.
+    private static readonly MessageHandlers s_handlers = MessageHandlers.Create(
+        MessageTable.Game.Values.Select(shape => KeyValuePair.Create<string, Action<ClientSession, Payload>>(
+            shape.Type, (client, payload) => ((GameRoom)client.Room).Handle(shape, client, payload))));
+
     private GameServices? _services;
     private LevelRulesRegistry? _rules;
     private string? _countedId;
@@ -46,8 +51,7 @@ public sealed partial class GameRoom : ServerRoom<NetworkGameState>, IGameRoomAc
         _rules = Services.CreateRules();
         foreach (var rules in _rules.All)
             rules.Initialise(State);
-        foreach (var shape in MessageTable.Game.Values)
-            OnMessage(shape.Type, (client, payload) => Handle(shape, client, payload));
+        UseMessageHandlers(s_handlers);
         LogCreated(Services.Logger, LogText.Code(id));
         return Task.CompletedTask;
     }

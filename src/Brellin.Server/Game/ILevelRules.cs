@@ -4,8 +4,8 @@ using Brellin.State;
 
 namespace Brellin.Server.Game;
 
-/// <summary>One checked command for a level's rules: who sent it and what it says.</summary>
-public sealed record LevelCommand(
+/// <summary>One checked command for a level's rules: who sent it and what it says. Good for the handler's run only: its arguments read the received payload.</summary>
+public readonly record struct LevelCommand(
     string Type,
     CommandArgs Args,
     NetworkGameState State,

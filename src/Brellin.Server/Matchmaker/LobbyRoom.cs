@@ -14,6 +14,11 @@ public sealed partial class LobbyRoom : ServerRoom<MatchmakerLobbyState>
 {
     public const int Seats = 2;
 
+    // One table for every lobby: a room holds no handler of its own.
+    private static readonly MessageHandlers s_handlers = MessageHandlers.Create(
+        MessageTable.Lobby.Values.Select(shape => KeyValuePair.Create<string, Func<ClientSession, Payload, Task>>(
+            shape.Type, (client, payload) => ((LobbyRoom)client.Room).Handle(shape, client, payload))));
+
     private MatchmakerServices? _services;
     private LobbyRules? _rules;
     private bool _creatorSeated;
@@ -35,8 +40,7 @@ public sealed partial class LobbyRoom : ServerRoom<MatchmakerLobbyState>
         MaxClients = Seats;
         _rules = new LobbyRules(State, code, Services.Fleet, Services.Time);
         _rules.Initialise();
-        foreach (var shape in MessageTable.Lobby.Values)
-            OnMessage(shape.Type, (client, payload) => Handle(shape, client, payload));
+        UseMessageHandlers(s_handlers);
         LogCreated(Services.Logger, LogText.Code(code));
     }
 

@@ -80,30 +80,62 @@ public sealed record MessageShape(string Type, IReadOnlyList<FieldShape> Fields)
                 return PayloadCheck.Invalid("payload is not a map");
         }
 
-        foreach (var key in map.Keys)
+        // Every key must be a declared field: with as many declared fields present as the map has keys, none is
+        // left over. Only a refused payload is walked to name the stray key.
+        var present = 0;
+        for (var i = 0; i < Fields.Count; i++)
         {
-            if (!IsDeclared(key))
-                return PayloadCheck.Invalid($"unexpected field \"{Clip(key)}\"");
+            if (map.ContainsKey(Fields[i].Name))
+                present++;
         }
+        if (present != map.Count)
+            return PayloadCheck.Invalid($"unexpected field \"{Clip(StrayKey(map))}\"");
 
-        var values = new Dictionary<string, object?>(Fields.Count, StringComparer.Ordinal);
-        foreach (var field in Fields)
+        var needsCopy = false;
+        for (var i = 0; i < Fields.Count; i++)
         {
+            var field = Fields[i];
             if (!map.TryGetValue(field.Name, out var value))
             {
                 if (field.Kind == FieldKind.OptionalInteger)
-                {
-                    values[field.Name] = null;
                     continue;
-                }
                 return PayloadCheck.Invalid($"field \"{field.Name}\" missing");
             }
             var error = CheckField(field, value, out var normalized);
             if (error is not null)
                 return PayloadCheck.Invalid(error);
-            values[field.Name] = normalized;
+            // A decoded payload holds its integers as long already: it is read as it is, without a copy.
+            needsCopy |= !ReferenceEquals(normalized, value);
         }
-        return PayloadCheck.Valid(new CommandArgs(values));
+        return PayloadCheck.Valid(needsCopy ? new CommandArgs(Normalized(map)) : new CommandArgs(map));
+    }
+
+    private Dictionary<string, object?> Normalized(IReadOnlyDictionary<string, object?> map)
+    {
+        var values = new Dictionary<string, object?>(Fields.Count, StringComparer.Ordinal);
+        foreach (var field in Fields)
+        {
+            if (map.TryGetValue(field.Name, out var value))
+            {
+                CheckField(field, value, out var normalized);
+                values[field.Name] = normalized;
+            }
+            else
+            {
+                values[field.Name] = null;
+            }
+        }
+        return values;
+    }
+
+    private string StrayKey(IReadOnlyDictionary<string, object?> map)
+    {
+        foreach (var key in map.Keys)
+        {
+            if (!IsDeclared(key))
+                return key;
+        }
+        return "";
     }
 
     private bool IsDeclared(string key)
@@ -136,9 +168,9 @@ public sealed record MessageShape(string Type, IReadOnlyList<FieldShape> Fields)
                 normalized = text;
                 return null;
             case FieldKind.Boolean:
-                if (value is not bool b)
+                if (value is not bool)
                     return $"field \"{field.Name}\" must be a boolean";
-                normalized = b;
+                normalized = value;
                 return null;
             case FieldKind.Integer:
             case FieldKind.OptionalInteger:
@@ -148,7 +180,7 @@ public sealed record MessageShape(string Type, IReadOnlyList<FieldShape> Fields)
                     return $"field \"{field.Name}\" must be an integer";
                 if (n < field.Min || n > field.Max)
                     return $"field \"{field.Name}\" must be between {field.Min} and {field.Max}";
-                normalized = n;
+                normalized = value is long ? value : n;
                 return null;
             default:
                 return $"field \"{field.Name}\" has no known type";
@@ -181,18 +213,26 @@ public readonly record struct PayloadCheck(bool IsValid, CommandArgs Args, strin
     public static PayloadCheck Invalid(string error) => new(false, CommandArgs.Empty, error);
 }
 
-/// <summary>A payload that passed its shape: typed reads that cannot fail for declared fields.</summary>
-public sealed class CommandArgs(IReadOnlyDictionary<string, object?> values)
+/// <summary>
+/// A payload that passed its shape: typed reads that cannot fail for declared fields. On the server it
+/// reads the received payload itself, so it is good for as long as the message's handler runs.
+/// </summary>
+public readonly struct CommandArgs(IReadOnlyDictionary<string, object?> values)
 {
-    public static CommandArgs Empty { get; } = new(new Dictionary<string, object?>());
+    private static readonly Dictionary<string, object?> s_none = [];
 
-    public string Text(string name) => (string)values[name]!;
+    public static CommandArgs Empty => new(s_none);
 
-    public long Integer(string name) => (long)values[name]!;
+    private IReadOnlyDictionary<string, object?> Values => values ?? s_none;
 
-    public long? OptionalInteger(string name) => values.TryGetValue(name, out var v) ? (long?)v : null;
+    public string Text(string name) => (string)Values[name]!;
 
-    public bool Boolean(string name) => (bool)values[name]!;
+    public long Integer(string name) => (long)Values[name]!;
 
-    public int Count => values.Count;
+    public long? OptionalInteger(string name) => Values.TryGetValue(name, out var v) ? (long?)v : null;
+
+    public bool Boolean(string name) => (bool)Values[name]!;
+
+    /// <summary>The fields present (an absent optional integer is not counted).</summary>
+    public int Count => Values.Count;
 }
