@@ -48,6 +48,9 @@ internal static class Program
             })
             .SetMinimumLevel(LogLevel.Information)
             .AddFilter("Microsoft", LogLevel.Warning)
+            // It logs request starts and ends only (information); while it is enabled at all, every room
+            // connection holds a request activity and a logging scope for its whole life.
+            .AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None)
             // A failed start is told in one line below; the host's own report of it is a stack trace.
             .AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical)
             .AddConfiguration(configuration.GetSection("Logging")));
