@@ -68,6 +68,9 @@ public sealed class BombScreen : Component
         LocalizationManager.TranslateFrom(Table, ArmedKey),
         LocalizationManager.TranslateFrom(Table, DisarmedKey, BombCountdown.Width));
 
+    /// <summary>For stills and tests: the clock as if this device had seen the lock open at <paramref name="at"/>.</summary>
+    internal void StartedAtForStill(double at) => StartedAt = at;
+
     private void CheckStart()
     {
         if (_level?.digits.solved != true || StartedAt is not null || Disarmed)
