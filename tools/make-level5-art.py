@@ -174,53 +174,56 @@ def slider_pictures(sizes):
 
 
 # ---------------------------------------------------------------- the bomb close-up
-BW, BH = 3200, 1800  # placed at (0, -40) in the view: x = view x + 1600, y = 860 - view y
+BW, BH = 3840, 2160  # the whole view: x = view x + 1920, y = 1080 - view y
 
 
 def vx(x):
-    return x + 1600
+    return x + 1920
 
 
 def vy(y):
-    return 860 - y
+    return 1080 - y
 
 
 def bomb_closeup(sizes):
-    b = f'<ellipse cx="1600" cy="1740" rx="1500" ry="60" fill="url(#floorShade)"/>'
-    # Four charges, two on each side of the timer, as on the sheet's bomb.
-    for i, x in enumerate((330, 860, 2340, 2870)):
-        d = f"M{x - 230},180H{x + 230}V1700H{x - 230}Z"
+    b = f'<ellipse cx="1920" cy="{vy(-1000)}" rx="1700" ry="70" fill="url(#floorShade)"/>'
+    # Four charges, two on each side of the timer, as on the sheet's bomb; the puck board and the
+    # valves slide out over them once the lock is open.
+    for i, x in enumerate((-1620, -1220, 1220, 1620)):
+        d = f"M{vx(x - 190)},{vy(760)}H{vx(x + 190)}V{vy(-640)}H{vx(x - 190)}Z"
         b += shaded(d, CHARGE_DARK if i % 2 else CHARGE)
-        b += f'<path d="M{x - 230},330H{x + 230}M{x - 230},1550H{x + 230}" stroke="{INK}" stroke-width="20"/>'
-        b += f'<path d="{rrect(x - 150, 420, 300, 120, 20)}" fill="#000" fill-opacity=".18"/>'
+        b += f'<path d="M{vx(x - 190)},{vy(640)}H{vx(x + 190)}M{vx(x - 190)},{vy(-520)}H{vx(x + 190)}" stroke="{INK}" stroke-width="20"/>'
+        b += f'<path d="{rrect(vx(x - 120), vy(560), 240, 110, 20)}" fill="#000" fill-opacity=".18"/>'
     # The iron straps round everything.
-    for y in (700, 1300):
-        b += f'<path d="M80,{y}H3120" stroke="{INK}" stroke-width="96"/><path d="M80,{y}H3120" stroke="{IRON}" stroke-width="70"/><path d="M80,{y - 20}H3120" stroke="#fff" stroke-opacity=".14" stroke-width="14"/>'
-        b += rivets([(110, y), (3090, y)], 14)
-    # The timer box (view x -640..640, y -250..800).
-    x0, y0, w, h = vx(-640), vy(800), 1280, 1050
-    b += shaded(rrect(x0, y0, w, h, 40), IRON_DARK)
-    b += f'<path d="{rrect(x0 + 24, y0 + 24, w - 48, h - 48, 28)}" fill="none" stroke="#fff" stroke-opacity=".12" stroke-width="6"/>'
-    b += rivets(corners_of(x0, y0, w, h, 44), 13)
-    # The screen's dark glass (view centre (0, 600), 900 x 240).
-    b += f'<path d="{rrect(vx(-450), vy(720), 900, 240, 20)}" fill="url(#glass)" stroke="{INK}" stroke-width="10"/>'
-    b += f'<path d="M{vx(-420)},{vy(700)}H{vx(380)}" stroke="#fff" stroke-opacity=".08" stroke-width="18" stroke-linecap="round"/>'
-    # The lock's plate behind the wheels (view centre (0, 250), 1200 x 400).
-    b += f'<path d="{rrect(vx(-600), vy(450), 1200, 400, 30)}" fill="#2a2e38" stroke="{INK}" stroke-width="8"/>'
+    for y in (300, -300):
+        b += f'<path d="M{vx(-1860)},{vy(y)}H{vx(1860)}" stroke="{INK}" stroke-width="96"/><path d="M{vx(-1860)},{vy(y)}H{vx(1860)}" stroke="{IRON}" stroke-width="70"/><path d="M{vx(-1860)},{vy(y) - 20}H{vx(1860)}" stroke="#fff" stroke-opacity=".14" stroke-width="14"/>'
+        b += rivets([(vx(-1830), vy(y)), (vx(1830), vy(y))], 14)
+    # The bomb's base under the timer, where its last mechanisms sit (view y -560 down).
+    b += shaded(rrect(vx(-1400), vy(-580), 2800, 440, 30), "#343944")
+    b += f'<path d="{rrect(vx(-1360), vy(-610), 2720, 380, 22)}" fill="#000" fill-opacity=".22"/>'
+    # The timer box (view x -960..960, y -540..540); its corners are left plain for the dials.
+    x0, y0, w, h = vx(-960), vy(540), 1920, 1080
+    b += shaded(rrect(x0, y0, w, h, 50), IRON_DARK)
+    b += f'<path d="{rrect(x0 + 28, y0 + 28, w - 56, h - 56, 34)}" fill="none" stroke="#fff" stroke-opacity=".12" stroke-width="6"/>'
+    b += rivets([(vx(-480), vy(510)), (vx(480), vy(510)), (vx(-480), vy(-510)), (vx(480), vy(-510)), (vx(-930), vy(0)), (vx(930), vy(0))], 12)
+    # The screen's dark glass (view centre (0, 320), 1040 x 240).
+    b += f'<path d="{rrect(vx(-520), vy(440), 1040, 240, 22)}" fill="url(#glass)" stroke="{INK}" stroke-width="10"/>'
+    b += f'<path d="M{vx(-490)},{vy(420)}H{vx(450)}" stroke="#fff" stroke-opacity=".08" stroke-width="18" stroke-linecap="round"/>'
+    # The lamp's socket, left of the screen.
+    b += f'<circle cx="{vx(-650)}" cy="{vy(320)}" r="62" fill="#2a2e38" stroke="{INK}" stroke-width="8"/>'
+    # The lock's plate behind the wheels (view centre (0, 20), 1240 x 400).
+    b += f'<path d="{rrect(vx(-620), vy(220), 1240, 400, 30)}" fill="#2a2e38" stroke="{INK}" stroke-width="8"/>'
     for x in (-330, -110, 110, 330):
-        b += f'<path d="{rrect(vx(x - 110), vy(410), 220, 320, 18)}" fill="#12151c" stroke="{INK}" stroke-width="6"/>'
-    # The validate button's socket (view (0, -80)).
-    b += f'<path d="{rrect(vx(-300), vy(10), 600, 180, 40)}" fill="#2a2e38" stroke="{INK}" stroke-width="8"/>'
-    # The hatch plate below the timer, where the bomb's last mechanisms sit (view y -330..-900).
-    b += shaded(rrect(vx(-900), vy(-330), 1800, 570, 30), "#4a505d")
-    b += rivets(corners_of(vx(-900), vy(-330), 1800, 570, 40), 12)
+        b += f'<path d="{rrect(vx(x - 110), vy(180), 220, 320, 18)}" fill="#12151c" stroke="{INK}" stroke-width="6"/>'
+    # The validate button's socket (view (0, -310)).
+    b += f'<path d="{rrect(vx(-300), vy(-220), 600, 180, 40)}" fill="#2a2e38" stroke="{INK}" stroke-width="8"/>'
     # The wires from the timer to the charges, as on the sheet.
-    wires = [(BRICK, f"M{vx(-640)},{vy(500)}C{vx(-900)},{vy(560)} {vx(-1000)},{vy(980)} {vx(-1260)},{vy(900)}"),
-             ("#3f6fb0", f"M{vx(640)},{vy(420)}C{vx(900)},{vy(460)} {vx(1050)},{vy(950)} {vx(1300)},{vy(880)}"),
-             (PAPER, f"M{vx(640)},{vy(-120)}C{vx(860)},{vy(-200)} {vx(1150)},{vy(-60)} {vx(1280)},{vy(-260)}")]
+    wires = [(BRICK, f"M{vx(-960)},{vy(180)}C{vx(-1100)},{vy(220)} {vx(-1150)},{vy(620)} {vx(-1400)},{vy(700)}"),
+             ("#3f6fb0", f"M{vx(960)},{vy(120)}C{vx(1100)},{vy(160)} {vx(1180)},{vy(600)} {vx(1450)},{vy(690)}"),
+             (PAPER, f"M{vx(960)},{vy(-200)}C{vx(1100)},{vy(-260)} {vx(1250)},{vy(-120)} {vx(1420)},{vy(-420)}")]
     for colour, d in wires:
         b += f'<path d="{d}" fill="none" stroke="{INK}" stroke-width="34" stroke-linecap="round"/><path d="{d}" fill="none" stroke="{colour}" stroke-width="18" stroke-linecap="round"/>'
-    sizes["bomb-closeup"] = svg("bomb-closeup", "The bomb seen near: four charges and their iron straps round the timer, the screen above the lock's wheels, the hatch below", BW, BH, b)
+    sizes["bomb-closeup"] = svg("bomb-closeup", "The bomb seen near: four charges and their iron straps round the timer, the screen above the lock's wheels, the base below", BW, BH, b)
 
     # The lock's clamps (150 x 380), left and right of the wheels, and its lamp.
     def clamp(mirror):

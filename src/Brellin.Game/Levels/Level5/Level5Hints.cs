@@ -17,9 +17,9 @@ public static class Level5Hints
     /// <summary>The puzzles with a hint panel, by the middle part of their text keys.</summary>
     public static readonly IReadOnlyList<string> Puzzles = ["SLIDER", "JIGSAW", "BADGES", "LOCK"];
 
-    public static readonly Vector2 FirstButton = new(-700, 990);
+    public static readonly Vector2 FirstButton = new(-800, 990);
 
-    public const float ButtonSpacing = 260f;
+    public const float ButtonSpacing = 250f;
 
     /// <summary>Where the first of the later stages' hint buttons goes, so the two rows make one.</summary>
     public static Vector2 StagesFirstButton => FirstButton + new Vector2(ButtonSpacing * Puzzles.Count, 0);

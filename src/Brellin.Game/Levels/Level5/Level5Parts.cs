@@ -59,5 +59,5 @@ internal static class Level5Parts
     }
 
     /// <summary>Every close-up's close button, in the bottom right corner, clear of the bomb's stages.</summary>
-    public static readonly Vector2 CloseButtonPosition = new(1560, -990);
+    public static readonly Vector2 CloseButtonPosition = new(1620, -1000);
 }

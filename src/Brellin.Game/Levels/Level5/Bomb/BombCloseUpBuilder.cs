@@ -22,18 +22,23 @@ public sealed record BombCloseUp(ZoomHandler Zoom, GameObject Panel, GameObject 
 /// </summary>
 public static class BombCloseUpBuilder
 {
-    /// <summary>The timer box in the middle of the bomb, in the panel's units (origin at the view's centre).</summary>
-    public static readonly Vector2 TimerCentre = new(0, 275);
+    /// <summary>
+    /// The timer box in the middle of the bomb, in the panel's units (origin at the view's centre):
+    /// its corners are where the corner dials go; the puck board and the valves take the charges'
+    /// places left (x &lt; -1000) and right (x &gt; 1000) of it, the gates and the disarm cover the
+    /// bomb's base below it (y &lt; -560).
+    /// </summary>
+    public static readonly Vector2 TimerCentre = Vector2.Zero;
 
-    public static readonly Vector2 TimerSize = new(1280, 1050);
+    public static readonly Vector2 TimerSize = new(1920, 1080);
 
-    public static readonly Vector2 ScreenCentre = new(0, 600);
+    public static readonly Vector2 ScreenCentre = new(0, 320);
 
-    public const float WheelsY = 250f;
+    public const float WheelsY = 20f;
 
     public static readonly float[] WheelsX = [-330f, -110f, 110f, 330f];
 
-    public static readonly Vector2 ValidateCentre = new(0, -80);
+    public static readonly Vector2 ValidateCentre = new(0, -310);
 
     /// <summary>The digits' colour on the wheels: ink on the wheels' paper-white drums.</summary>
     public static readonly Color WheelInk = SceneKit.Ink;
@@ -44,11 +49,12 @@ public static class BombCloseUpBuilder
     public static BombCloseUp Build(GameObject canvas)
     {
         var zoom = CloseUp(canvas, "BombCloseUp", out var panel, closeOnClickBeside: false);
-        Picture(panel, "Body", "bomb-closeup", new Vector2(0, -40), new Vector2(3200, 1800), hit: false);
+        Picture(panel, "Body", "bomb-closeup", Vector2.Zero, SceneKit.ScreenSize, hit: false);
 
-        var screenObject = SceneKit.Box(panel, "Screen", ScreenCentre, new Vector2(860, 200));
+        var screenObject = SceneKit.Box(panel, "Screen", ScreenCentre, new Vector2(960, 200));
         var screenLabel = screenObject.AddComponent<TextLabel>(l =>
         {
+            l.Font = BombScreen.ScreenFont;
             l.FontSize = 150f;
             l.Color = ScreenRed;
             l.Alignment = TextAlignment.Center;
@@ -59,7 +65,7 @@ public static class BombCloseUpBuilder
         var lockObject = SceneKit.Box(panel, "Lock", new Vector2(0, WheelsY), new Vector2(1200, 400));
         var left = Picture(lockObject, "LockLeft", "lock-clamp-left", new Vector2(-555, 0), new Vector2(150, 380), hit: false);
         var right = Picture(lockObject, "LockRight", "lock-clamp-right", new Vector2(555, 0), new Vector2(150, 380), hit: false);
-        var light = Picture(lockObject, "LockLight", "lock-lamp", new Vector2(0, 215), new Vector2(80, 80), hit: false);
+        var light = Picture(panel, "LockLight", "lock-lamp", ScreenCentre + new Vector2(-650, 0), new Vector2(100, 100), hit: false);
 
         var wheels = SceneKit.Box(panel, "Wheels", new Vector2(0, WheelsY), new Vector2(900, 300));
         var beep = Level5Content.Sound("beep");

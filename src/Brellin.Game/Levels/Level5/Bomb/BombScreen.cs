@@ -1,3 +1,4 @@
+using Brellin.Engine.Assets;
 using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
 using Brellin.Levels.Kit;
@@ -23,6 +24,16 @@ public sealed class BombScreen : Component
     public const string DisarmedKey = "P_L5_BOMB_DISARMED";
 
     public TextLabel? label;
+
+    private static Font? s_screenFont;
+
+    /// <summary>
+    /// The screen's face: a monospace one, whose characters are as wide as the screen's 0.6 em
+    /// cells; the default font where the file is missing.
+    /// </summary>
+    public static Font ScreenFont => s_screenFont ??= Resources.ResolvePath("fonts/DejaVuSansMono.ttf") is { } path && File.Exists(path)
+        ? Font.FromFile(path, "DejaVuSansMono")
+        : Font.Default;
 
     private RoomBinding? _room;
     private NetworkLevel5? _level;
