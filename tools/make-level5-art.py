@@ -364,7 +364,8 @@ def jigsaw(sizes):
         # The picture moved under the piece's box, clipped to its outline.
         body = (f'<clipPath id="cut"><path d="{d}"/></clipPath><g clip-path="url(#cut)"><g transform="translate({TAB - c * CELL},{TAB - r * CELL})">{whole}</g>'
                 f'<path d="{d}" fill="url(#lit)"/></g><path d="{d}" fill="none" stroke="{INK}" stroke-width="5" stroke-linejoin="round"/>')
-        sizes[f"jigsaw-piece-{i + 1}"] = svg(f"jigsaw-piece-{i + 1}", f"A piece of the jigsaw, row {r + 1}, column {c + 1}", box, box, body)
+        name = f"jigsaw-{EMBLEMS[c]}-{'top' if r == 0 else 'bottom'}"
+        sizes[name] = svg(name, f"A piece of the jigsaw: the {'upper' if r == 0 else 'lower'} half of the {EMBLEMS[c]}", box, box, body)
     for k, (c, r) in enumerate([(1, 0), (2, 1)]):
         d = piece_outline(c, r, horizontal, {key: -v for key, v in vertical.items()})
         body = (f'<clipPath id="cut"><path d="{d}"/></clipPath><g clip-path="url(#cut)"><g transform="translate({TAB - c * CELL},{TAB - r * CELL})">{other}</g>'

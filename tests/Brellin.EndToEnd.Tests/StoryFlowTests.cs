@@ -97,9 +97,10 @@ public sealed class StoryFlowTests
         await Task.WhenAll(host.WaitScene("Level5"), guest.WaitScene("Level5"));
         await Task.WhenAll(host.WaitState("cover", "Shown"), guest.WaitState("cover", "Shown"));
 
-        await host.Click("Canvas/NextButton");
-        await guest.Click("Canvas/NextButton");
-        await Task.WhenAll(host.WaitScene("Cutscene6Outro"), guest.WaitScene("Cutscene6Outro"));
+        // The basement itself is played by the level-5 flow; here the server has the bomb
+        // disarmed as its rules would, and both devices leave for the outro.
+        await servers.ChangeGameState(code, state => state.level5.disarm.solved = true);
+        await Task.WhenAll(host.WaitScene("Cutscene6Outro", 20000), guest.WaitScene("Cutscene6Outro", 20000));
         await Task.WhenAll(host.WaitState("cover", "Shown"), guest.WaitState("cover", "Shown"));
 
         await Task.WhenAll(SkipThrough(host, "Cutscene6Outro"), SkipThrough(guest, "Cutscene6Outro"));

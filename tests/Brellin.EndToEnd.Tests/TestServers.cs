@@ -61,6 +61,19 @@ public sealed class TestServers : IAsyncDisposable
 
     public RoomBase GameRoom(string code) => Handle.GameHost!.FindRoom(code) ?? throw new InvalidOperationException($"no game room {code}");
 
+    /// <summary>Changes the game room's state as its rules would, on the room's own thread; the clients see it in the next patch.</summary>
+    public Task ChangeGameState(string code, Action<NetworkGameState> change)
+    {
+        var room = (ServerRoom<NetworkGameState>)GameRoom(code);
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        room.Post(() =>
+        {
+            change(room.State);
+            done.SetResult();
+        });
+        return done.Task;
+    }
+
     /// <summary>
     /// Cuts one client's game-room socket on the server side, as a network fault would (the client
     /// sees a lost transport). The room host offers no public way, so this reaches its connection.

@@ -109,6 +109,9 @@ public static class Level5Scene
         var lamp = LevelParts.Picture(open, "BombLight", ArtSheet.Sprite(ArtSheet.Prop(SheetProp.Bomb, PropState.Light)), BasementLayout.BombCentre, BasementLayout.BombSize, hit: false);
         lamp.AddComponent<BlinkingLight>(b => b.image = lamp.GetComponent<Image>());
 
+        var note = Caption(room, "PartnerNote", "L5_CASE_STILL_SHUT", new Vector2(0, 560), new Vector2(2200, 200), 64f);
+        note.GameObject.SetActive(false);
+
         var openFx = SoundOnly(room, "CaseOpenFx", "case-open");
         sliderSolved.onSolved.AddListener(openFx.Play);
         room.AddComponent<OpenBombController>(c =>
@@ -119,6 +122,7 @@ public static class Level5Scene
             c.bombStage1 = bomb.Stage1;
             c.bombStage2 = bomb.Stage2;
             c._sliderSolvedController = sliderSolved;
+            c.partnerNote = note.GameObject;
         });
     }
 }

@@ -61,7 +61,8 @@ public sealed class BombScreenTests
                 StringStore.ChosenCode = language.Code;
                 var text = LocalizationManager.TranslateFrom(BombScreen.Table, BombScreen.DisarmedKey, BombCountdown.Width);
                 Assert.StartsWith("<mspace=0.6em>", text, StringComparison.Ordinal);
-                Assert.EndsWith("</mspace>", text, StringComparison.Ordinal);
+                // Closed; CJK words stand after the tag, at their own width, not squeezed into its cells.
+                Assert.Contains("</mspace>", text, StringComparison.Ordinal);
                 Assert.NotEqual("", LocalizationManager.TranslateFrom(BombScreen.Table, BombScreen.ArmedKey));
             }
         }

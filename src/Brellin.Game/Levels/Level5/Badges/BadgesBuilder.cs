@@ -20,6 +20,14 @@ public static class BadgesBuilder
     {
         var zoom = CloseUp(canvas, "BadgesCloseUp", out var panel, closeOnClickBeside: false);
         Picture(panel, "Tray", "badge-tray", new Vector2(0, -40), new Vector2(2800, 1640), hit: false);
+        var tray = panel.Find("Tray")!;
+
+        // Places along the tray's rim where a badge can be laid to read it; unseen.
+        for (var i = 0; i < 6; i++)
+        {
+            SceneKit.Box(tray, "Spot" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(-1050 + (i * 420), i % 2 == 0 ? 380 : -420), BadgeSize);
+        }
+
         var pile = SceneKit.Panel(panel, "Pile");
         pile.AddComponent<Badges>();
 

@@ -11,11 +11,15 @@ namespace Brellin.Level5.Bomb;
 /// <summary>
 /// Which of the bomb's views this device shows: the closed case (the slider's way in) until its
 /// own slider is solved, then the opened case and the bomb with its lock, and the later stages
-/// once the server has the lock open. Outside a room the lock counts as closed.
+/// once the server has the lock open. A device still shut when the partner has the lock open is
+/// told to open its case: the later stages need both. Outside a room the lock counts as closed.
 /// </summary>
 public sealed class OpenBombController : Component
 {
     public GameObject? bombTrigger, sliderTrigger, bombOpen, bombStage1, bombStage2;
+
+    /// <summary>Told on a device whose case is still shut when the partner already has the lock open.</summary>
+    public GameObject? partnerNote;
     public SliderSolvedController? _sliderSolvedController;
 
     private RoomBinding? _room;
@@ -55,5 +59,6 @@ public sealed class OpenBombController : Component
         bombOpen?.SetActive(s);
         bombStage1?.SetActive(s && !d);
         bombStage2?.SetActive(s && d);
+        partnerNote?.SetActive(d && !s);
     }
 }

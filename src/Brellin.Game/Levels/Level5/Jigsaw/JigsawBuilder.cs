@@ -30,6 +30,9 @@ public static class JigsawBuilder
         (-(Columns - 1) * Cell / 2f) + (index % Columns * Cell),
         ((Rows - 1) * Cell / 2f) - (index / Columns * Cell));
 
+    /// <summary>The picture of piece <paramref name="index"/>: the upper or lower half of its column's emblem.</summary>
+    public static string ArtOf(int index) => "jigsaw-" + Level5Content.EmblemOrder[index % Columns] + (index < Columns ? "-top" : "-bottom");
+
     public static ZoomHandler Build(GameObject canvas)
     {
         var zoom = CloseUp(canvas, "JigsawCloseUp", out var panel, closeOnClickBeside: false);
@@ -37,6 +40,12 @@ public static class JigsawBuilder
         var area = SceneKit.Box(panel, "RandomJigsawPositionArea", new Vector2(-1180, -80), new Vector2(1000, 1300));
         var pieces = SceneKit.Panel(panel, "Pieces");
         var board = pieces.AddComponent<JigsawBoard>();
+
+        // Where each piece belongs, unseen: the places a piece is dropped on.
+        for (var i = 0; i < Columns * Rows; i++)
+        {
+            SceneKit.Box(panel.Find("Board")!, "Place" + (i + 1).ToString(CultureInfo.InvariantCulture), PlaceOf(i) - BoardCentre, new Vector2(Cell, Cell));
+        }
         var done = Caption(panel, "Done", "L5_JIGSAW_DONE", BoardCentre + new Vector2(0, -470), new Vector2(1500, 130), 64f);
         done.GameObject.SetActive(false);
         board.onAllPiecesInStartPosition.AddListener(() => done.GameObject.SetActive(true));
@@ -48,7 +57,7 @@ public static class JigsawBuilder
             var name = (spare ? "Spare" : "Piece") + n;
             // A spare is authored off the board, in the scatter area: it has no place of its own.
             var at = spare ? new Vector2(-1180, 0) : PlaceOf(i);
-            var go = Picture(pieces, name, "jigsaw-" + (spare ? "spare-" : "piece-") + n, at, new Vector2(PieceBox, PieceBox));
+            var go = Picture(pieces, name, spare ? "jigsaw-spare-" + n : ArtOf(i), at, new Vector2(PieceBox, PieceBox));
             go.AddComponent<JigsawPiece>(p =>
             {
                 p.isSpare = spare;
