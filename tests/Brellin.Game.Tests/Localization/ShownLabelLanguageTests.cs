@@ -23,6 +23,9 @@ public sealed partial class ShownLabelLanguageTests
     private static readonly HashSet<string> NeutralWords = new(StringComparer.Ordinal)
     {
         "VavAzu", "Riru", "Christopher", "Gustav", "Brellin", "OK",
+
+        // What the bomb's screen shows when its time is up, in every language.
+        "KABOOM",
     };
 
     /// <summary>Labels that show what people typed or named: players' and servers' names.</summary>
@@ -70,7 +73,7 @@ public sealed partial class ShownLabelLanguageTests
                          && !own.Contains(text)
                          && !ownFormats.Any(f => f.IsMatch(text))
                          && !TypedByPeople.Any(p => path.EndsWith(p, StringComparison.Ordinal))
-                         && LatinWord.Matches(text).Any(m => !NeutralWords.Contains(m.Value) && !RomanNumeral().IsMatch(m.Value)))
+                         && LatinWord.Matches(RichTextTag().Replace(text, " ")).Any(m => !NeutralWords.Contains(m.Value) && !RomanNumeral().IsMatch(m.Value)))
                 {
                     faults.Add($"{path}: fixed text \"{text}\" in {culture}");
                 }
@@ -126,4 +129,8 @@ public sealed partial class ShownLabelLanguageTests
 
     [GeneratedRegex(@"[A-Za-z]{2,}")]
     private static partial Regex LatinWordPattern();
+
+    // A rich-text tag (a fixed width, a colour) is not shown: only the text between tags is read.
+    [GeneratedRegex(@"<[^<>]*>")]
+    private static partial Regex RichTextTag();
 }
