@@ -153,16 +153,16 @@ def slider_pictures(sizes):
             body += f'<path d="M{w - 150},{f(cy - 46)}L{w - 60},{f(cy)}L{w - 150},{f(cy + 46)}Z" fill="{INK}"/>'
             body += f'<path d="M60,{f(cy)}H{w - 150}" stroke="{INK}" stroke-width="22" stroke-linecap="round"/>'
         else:
-            # Grip ridges along the block's axis, so its way of sliding shows.
+            # A double-headed arrow along the block's length: the only way it slides.
             horizontal = w >= h
-            n = 3
-            for k in range(n):
-                if horizontal:
-                    x = w / 2 + (k - 1) * 34
-                    body += f'<path d="M{f(x)},{f(h / 2 - 40)}V{f(h / 2 + 40)}" stroke="{INK}" stroke-opacity=".55" stroke-width="10" stroke-linecap="round"/>'
-                else:
-                    y = h / 2 + (k - 1) * 34
-                    body += f'<path d="M{f(w / 2 - 40)},{f(y)}H{f(w / 2 + 40)}" stroke="{INK}" stroke-opacity=".55" stroke-width="10" stroke-linecap="round"/>'
+            if horizontal:
+                cy, x1, x2 = h / 2, 70, w - 70
+                body += f'<path d="M{x1 + 40},{f(cy)}H{x2 - 40}" stroke="{INK}" stroke-opacity=".5" stroke-width="12" stroke-linecap="round"/>'
+                body += f'<path d="M{x1},{f(cy)}l44,-30v60ZM{x2},{f(cy)}l-44,-30v60Z" fill="{INK}" fill-opacity=".5"/>'
+            else:
+                cx, y1, y2 = w / 2, 70, h - 70
+                body += f'<path d="M{f(cx)},{y1 + 40}V{y2 - 40}" stroke="{INK}" stroke-opacity=".5" stroke-width="12" stroke-linecap="round"/>'
+                body += f'<path d="M{f(cx)},{y1}l-30,44h60ZM{f(cx)},{y2}l-30,-44h60Z" fill="{INK}" fill-opacity=".5"/>'
             body += rivets(corners_of(8, 8, w - 16, h - 16, 30), 8)
         sizes[name] = svg(name, title, w, h, body)
 
@@ -336,7 +336,7 @@ def piece_outline(c, r, horizontal, vertical):
         mx, my = (ax + bx) / 2, (ay + by) / 2
         dx, dy = (bx - ax) / CELL, (by - ay) / CELL
         nx, ny = dy, -dx  # out of the piece for a clockwise outline
-        n = 0.18 * CELL * sign
+        n = 0.11 * CELL * sign
         a = f"L{f(mx - dx * 40)},{f(my - dy * 40)}"
         a += f"C{f(mx - dx * 70 + nx * n)},{f(my - dy * 70 + ny * n)} {f(mx - dx * 50 + nx * n * 2.2)},{f(my - dy * 50 + ny * n * 2.2)} {f(mx + nx * n * 2.2)},{f(my + ny * n * 2.2)}"
         a += f"C{f(mx + dx * 50 + nx * n * 2.2)},{f(my + dy * 50 + ny * n * 2.2)} {f(mx + dx * 70 + nx * n)},{f(my + dy * 70 + ny * n)} {f(mx + dx * 40)},{f(my + dy * 40)}"
@@ -362,13 +362,15 @@ def jigsaw(sizes):
         c, r = i % 4, i // 4
         d = piece_outline(c, r, horizontal, vertical)
         # The picture moved under the piece's box, clipped to its outline.
-        body = (f'<clipPath id="cut"><path d="{d}"/></clipPath><g clip-path="url(#cut)"><g transform="translate({TAB - c * CELL},{TAB - r * CELL})">{whole}</g>'
+        body = (f'<path d="{d}" transform="translate(7,9)" fill="#000" fill-opacity=".35"/>'
+                f'<clipPath id="cut"><path d="{d}"/></clipPath><g clip-path="url(#cut)"><g transform="translate({TAB - c * CELL},{TAB - r * CELL})">{whole}</g>'
                 f'<path d="{d}" fill="url(#lit)"/></g><path d="{d}" fill="none" stroke="{INK}" stroke-width="5" stroke-linejoin="round"/>')
         name = f"jigsaw-{EMBLEMS[c]}-{'top' if r == 0 else 'bottom'}"
         sizes[name] = svg(name, f"A piece of the jigsaw: the {'upper' if r == 0 else 'lower'} half of the {EMBLEMS[c]}", box, box, body)
     for k, (c, r) in enumerate([(1, 0), (2, 1)]):
         d = piece_outline(c, r, horizontal, {key: -v for key, v in vertical.items()})
-        body = (f'<clipPath id="cut"><path d="{d}"/></clipPath><g clip-path="url(#cut)"><g transform="translate({TAB - c * CELL},{TAB - r * CELL})">{other}</g>'
+        body = (f'<path d="{d}" transform="translate(7,9)" fill="#000" fill-opacity=".35"/>'
+                f'<clipPath id="cut"><path d="{d}"/></clipPath><g clip-path="url(#cut)"><g transform="translate({TAB - c * CELL},{TAB - r * CELL})">{other}</g>'
                 f'<path d="{d}" fill="url(#lit)"/></g><path d="{d}" fill="none" stroke="{INK}" stroke-width="5" stroke-linejoin="round"/>')
         sizes[f"jigsaw-spare-{k + 1}"] = svg(f"jigsaw-spare-{k + 1}", "A piece from another picture, a harbour at night: it fits nowhere here", box, box, body)
 
@@ -386,7 +388,9 @@ def jigsaw(sizes):
     b += shaded("M40,180H580V390H40Z", WOOD_DARK, "grain")
     b += f'<path d="M40,250H580M40,320H580" stroke="{INK}" stroke-width="5"/>'
     b += shaded("M110,60H500L540,180H80Z", "#d9ccae", "weave")
-    b += f'<g transform="translate(150,75) scale(0.26)">{jigsaw_picture()}</g>'
+    # The lid shows no picture: a scatter of piece outlines and a question mark.
+    for k, (x, y, a) in enumerate([(190, 90, -12), (300, 100, 8), (400, 92, -4)]):
+        b += f'<path d="{piece_outline(k % 4, 0, horizontal, vertical)}" transform="translate({x},{y}) rotate({a}) scale(0.17)" fill="#bfb08e" stroke="{INK}" stroke-width="20"/>'
     b += f'<path d="M110,60H500L540,180H80Z" fill="none" stroke="{INK}" stroke-width="6" stroke-linejoin="round"/>'
     b += f'<g transform="translate(430,140) rotate(20)"><path d="{piece_outline(1, 0, horizontal, vertical)}" transform="scale(0.22)" fill="#e6dcc4" stroke="{INK}" stroke-width="14"/></g>'
     sizes["jigsaw-box"] = svg("jigsaw-box", "The jigsaw's box on an old crate, a loose piece beside it", 620, 420, b)

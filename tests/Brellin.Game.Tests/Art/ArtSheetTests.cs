@@ -106,6 +106,10 @@ public sealed partial class StatesBeyondColourTests
         { "Sheet/chest-open", "Sheet/chest-closed" },
         { "Sheet/bomb-stopped", "Sheet/bomb-armed" },
         { "Sheet/bottles-lit", "Sheet/bottles-dark" },
+        { "Level5/case-open", "Level5/case-closed" },
+
+        // The brass bar that opens the case, among the steel blocks of the same size.
+        { "Level5/slider-latch-bar", "Level5/slider-block-h2" },
     };
 
     [Theory]

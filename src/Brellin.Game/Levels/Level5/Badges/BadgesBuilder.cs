@@ -19,13 +19,13 @@ public static class BadgesBuilder
     public static ZoomHandler Build(GameObject canvas)
     {
         var zoom = CloseUp(canvas, "BadgesCloseUp", out var panel, closeOnClickBeside: false);
-        Picture(panel, "Tray", "badge-tray", new Vector2(0, -40), new Vector2(2800, 1640), hit: false);
+        Picture(panel, "Tray", "badge-tray", new Vector2(0, -110), new Vector2(2700, 1580), hit: false);
         var tray = panel.Find("Tray")!;
 
         // Places along the tray's rim where a badge can be laid to read it; unseen.
         for (var i = 0; i < 6; i++)
         {
-            SceneKit.Box(tray, "Spot" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(-1050 + (i * 420), i % 2 == 0 ? 380 : -420), BadgeSize);
+            SceneKit.Box(tray, "Spot" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(-1050 + (i * 420), i % 2 == 0 ? 300 : -480), BadgeSize);
         }
 
         var pile = SceneKit.Panel(panel, "Pile");
@@ -55,7 +55,7 @@ public static class BadgesBuilder
             go.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
         }
 
-        Caption(panel, "Caption", "L5_BADGES_CAPTION", new Vector2(0, 840), new Vector2(2600, 160), 60f);
+        Caption(panel, "Caption", "L5_BADGES_CAPTION", new Vector2(-200, 800), new Vector2(2400, 160), 58f);
         return zoom;
     }
 }

@@ -70,7 +70,7 @@ public static class JigsawBuilder
             go.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
         }
 
-        Caption(panel, "Caption", "L5_JIGSAW_CAPTION", new Vector2(420, 760), new Vector2(2200, 200), 60f);
+        Caption(panel, "Caption", "L5_JIGSAW_CAPTION", new Vector2(-300, 790), new Vector2(2000, 200), 60f);
         return zoom;
     }
 }
