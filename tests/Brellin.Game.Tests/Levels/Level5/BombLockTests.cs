@@ -126,21 +126,37 @@ public sealed class BombLockTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_wheel_press_is_shown_on_the_wheels_and_other_refusals_are_not()
+    public void A_refused_press_is_shown_on_what_was_pressed_and_other_refusals_are_not()
     {
         var (wheels, _) = Wheels();
-        var shakes = 0;
-        var refused = new GameObject("Refused").AddComponent<FeedbackPlayer>();
-        var effect = new EventEffect();
-        effect.Raised += () => shakes++;
-        refused.AddEffect(effect);
-        wheels[0].refusedFeedback = refused;
+        var button = new GameObject("Check").AddComponent<ValidateButton>();
+        var seen = new List<string>();
+        FeedbackPlayer Logged(string name)
+        {
+            var player = new GameObject(name).AddComponent<FeedbackPlayer>();
+            var effect = new EventEffect();
+            effect.Raised += () => seen.Add(name);
+            player.AddEffect(effect);
+            return player;
+        }
 
-        wheels[0].OnRoomError(4411, "DigitButtonPressedLevel5Command: the lock is checking the combination");
-        wheels[0].OnRoomError(4411, "PuckMoveLevel5Command: the lock is not open yet");
+        wheels[0].refusedFeedback = Logged("wheel");
+        button.refusedFeedback = Logged("button");
+
+        foreach (var message in new[]
+        {
+            "DigitButtonPressedLevel5Command: the lock is checking the combination",
+            "DigitButtonValidatePressedLevel5Command: the lock is already open",
+            "PuckMoveLevel5Command: the lock is not open yet",
+        })
+        {
+            wheels[0].OnRoomError(4411, message);
+            button.OnRoomError(4411, message);
+        }
+
         _f.Harness.Tick();
 
-        Assert.Equal(1, shakes);
+        Assert.Equal(["wheel", "button"], seen);
     }
 
     [Fact]

@@ -78,8 +78,13 @@ public static class BombCloseUpBuilder
         var validate = Picture(stage1, "ValidateButton", "validate-button", ValidateCentre, new Vector2(560, 170));
         var caption = Caption(validate, "Label", "L5_LOCK_VALIDATE", new Vector2(0, 6), new Vector2(480, 120), 60f, SceneKit.Ink);
         caption.Wrap = false;
-        validate.AddComponent<ValidateButton>(b => b.pressFeedback = Feedback(validate, "PressFx", WithSound("validate",
-            new ScaleEffect { Target = validate.Transform, From = new Vector2(0.94f, 0.94f), Destination = Vector2.One, Mode = ScaleMode.ToDestination, Duration = 0.2f })));
+        validate.AddComponent<ValidateButton>(b =>
+        {
+            b.pressFeedback = Feedback(validate, "PressFx", WithSound("validate",
+                new ScaleEffect { Target = validate.Transform, From = new Vector2(0.94f, 0.94f), Destination = Vector2.One, Mode = ScaleMode.ToDestination, Duration = 0.2f }));
+            b.refusedFeedback = Feedback(validate, "RefusedFx", WithSound("bump",
+                new ColorEffect { Target = validate.GetComponent<Image>(), From = SceneKit.Brick, To = Color.White, Duration = 0.5f }));
+        });
         validate.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
 
         var stage2 = SceneKit.Panel(panel, "Stage2");

@@ -1,6 +1,8 @@
 using Brellin.Engine.Core;
 using Brellin.Engine.Feedback;
 using Brellin.Engine.Input;
+using Brellin.Network;
+using Brellin.State;
 
 namespace Brellin.Level5.Bomb;
 
@@ -9,10 +11,12 @@ namespace Brellin.Level5.Bomb;
 /// <summary>
 /// The lock's validate button: its press and its release each go to the server. A button that is
 /// hidden or closed while held sends its release, so the server never waits on a hand that left.
+/// A press the server refused (the lock was already judging) flashes the button.
 /// </summary>
 public sealed class ValidateButton : Component, IPointerDownHandler, IPointerUpHandler
 {
     public FeedbackPlayer? pressFeedback;
+    public FeedbackPlayer? refusedFeedback;
 
     public bool IsHeld { get; private set; }
 
@@ -31,7 +35,21 @@ public sealed class ValidateButton : Component, IPointerDownHandler, IPointerUpH
 
     public void OnPointerUp(PointerEventData eventData) => Release();
 
-    protected override void OnDisable() => Release();
+    protected override void OnEnable() => NetworkManager.OnRoomError += OnRoomError;
+
+    protected override void OnDisable()
+    {
+        NetworkManager.OnRoomError -= OnRoomError;
+        Release();
+    }
+
+    public void OnRoomError(int code, string message)
+    {
+        if (message?.StartsWith(BombDigitsSlice.Validate.Type, StringComparison.Ordinal) == true)
+        {
+            refusedFeedback.PlayIfSet();
+        }
+    }
 
     private void Release()
     {
