@@ -11,6 +11,9 @@ namespace Brellin.EndToEnd.Tests;
 public static class Level5Flow
 {
     public const string Room = "Canvas/Room";
+
+    /// <summary>The bomb's case, the level's way on.</summary>
+    public const string Case = "Canvas/NextButton";
     public const string Slider = "Canvas/SliderCloseUp/Panel/Blocks";
     public const string Jigsaw = "Canvas/JigsawCloseUp/Panel";
     public const string Badges = "Canvas/BadgesCloseUp/Panel";
@@ -51,7 +54,7 @@ public static class Level5Flow
     /// <summary>The case's slider, on this device alone: a block that moves slides as far as it goes.</summary>
     public static async Task OpenTheCase(GameClient client)
     {
-        await client.Click(Room + "/ClosedCase");
+        await client.Click(Case + "/ClosedCase");
         foreach (var block in SliderOpening)
         {
             var path = Slider + "/Block" + block.ToString(CultureInfo.InvariantCulture);
@@ -64,7 +67,7 @@ public static class Level5Flow
 
         // The close-up closes by itself and the case opens on the bomb.
         await client.WaitInactive("Canvas/SliderCloseUp", 5000);
-        await client.WaitActive(Room + "/OpenCase/Bomb", 5000);
+        await client.WaitActive(Case + "/OpenCase/Bomb", 5000);
     }
 
     /// <summary>Riru puts every piece where it fits, topmost loose piece first; the whole picture gives the emblems left to right.</summary>
@@ -72,8 +75,11 @@ public static class Level5Flow
     {
         await riru.Click(Room + "/RiruSide/JigsawBox");
         var loose = Enumerable.Range(1, 8).ToList();
-        while (loose.Count > 0)
+        var why = new Dictionary<int, string>();
+        var asideSpares = new HashSet<string>(StringComparer.Ordinal);
+        for (var round = 0; loose.Count > 0; round++)
         {
+            Assert.True(round < 30, $"pieces {string.Join(", ", loose)} never came free: {string.Join("; ", why.Where(w => loose.Contains(w.Key)).Select(w => $"{w.Key}: {w.Value}"))}");
             var placed = false;
             foreach (var n in loose.ToList())
             {
@@ -84,31 +90,34 @@ public static class Level5Flow
                 }
                 catch (ControlException e) when (e.Message.Contains("is covered by", StringComparison.Ordinal))
                 {
+                    why[n] = e.Message[..e.Message.IndexOf('\n', StringComparison.Ordinal)];
                     continue;
                 }
 
-                loose.Remove(n);
-                placed = true;
-            }
-
-            // A piece from the other picture on top: it goes aside, off the scatter.
-            if (!placed)
-            {
-                foreach (var spare in new[] { "Spare1", "Spare2" })
+                // A piece that did not arrive (a drag the client dropped) is tried again.
+                var piece = (await riru.Look($"{Jigsaw}/Pieces/Piece{name}"))[0];
+                var place = (await riru.Look($"{Jigsaw}/Board/Place{name}"))[0];
+                why[n] = $"dropped at {piece.X},{piece.Y}, its place at {place.X},{place.Y}";
+                if (Math.Abs(piece.X - place.X) < 3 && Math.Abs(piece.Y - place.Y) < 3)
                 {
-                    try
-                    {
-                        await riru.Drag($"{Jigsaw}/Pieces/{spare}", $"{Jigsaw}/Caption");
-                        placed = true;
-                        break;
-                    }
-                    catch (ControlException e) when (e.Message.Contains("is covered by", StringComparison.Ordinal))
-                    {
-                    }
+                    loose.Remove(n);
+                    placed = true;
                 }
             }
 
-            Assert.True(placed, "every loose piece lies under another");
+            // A piece from the other picture on top: it goes aside, off the scatter, once.
+            foreach (var spare in new[] { "Spare1", "Spare2" }.Where(s => !placed && !asideSpares.Contains(s)))
+            {
+                try
+                {
+                    await riru.Drag($"{Jigsaw}/Pieces/{spare}", $"{Jigsaw}/Caption");
+                    asideSpares.Add(spare);
+                    placed = true;
+                }
+                catch (ControlException e) when (e.Message.Contains("is covered by", StringComparison.Ordinal))
+                {
+                }
+            }
         }
 
         await riru.WaitActive(Jigsaw + "/Done", 3000);
@@ -123,11 +132,12 @@ public static class Level5Flow
         await vavAzu.Click(Room + "/VavAzuSide/BadgeTin");
         var pile = (await vavAzu.Look(Badges + "/Pile")).Where(s => s.Name.StartsWith("Badge", StringComparison.Ordinal)).Select(s => s.Name).ToList();
         var spot = 1;
-        while (pile.Count > 0)
+        for (var round = 0; pile.Count > 0; round++)
         {
-            var moved = false;
+            Assert.True(round < 30, $"badges {string.Join(", ", pile)} never came off the pile");
             foreach (var badge in pile.ToList())
             {
+                var before = (await vavAzu.Look($"{Badges}/Pile/{badge}"))[0];
                 try
                 {
                     await vavAzu.Drag($"{Badges}/Pile/{badge}", $"{Badges}/Tray/Spot{spot.ToString(CultureInfo.InvariantCulture)}");
@@ -137,13 +147,16 @@ public static class Level5Flow
                     continue;
                 }
 
+                var after = (await vavAzu.Look($"{Badges}/Pile/{badge}"))[0];
+                if (before.X == after.X && before.Y == after.Y)
+                {
+                    continue;
+                }
+
                 pile.Remove(badge);
                 spot++;
-                moved = true;
                 break;
             }
-
-            Assert.True(moved, "no badge on top of the pile");
         }
 
         var seen = await vavAzu.Look(Badges + "/Pile");
@@ -193,7 +206,7 @@ public static class Level5Flow
     /// </summary>
     public static async Task SetTheLock(GameClient vavAzu, GameClient riru, string number)
     {
-        await Task.WhenAll(vavAzu.Click(Room + "/OpenCase/Bomb"), riru.Click(Room + "/OpenCase/Bomb"));
+        await Task.WhenAll(vavAzu.Click(Case + "/OpenCase/Bomb"), riru.Click(Case + "/OpenCase/Bomb"));
         var wrong = number[..3] + (char)('0' + ((number[3] - '0' + 1) % 10));
         await SetTheWheels(vavAzu, wrong);
         await vavAzu.Hold(Bomb + "/Stage1/ValidateButton", 150);

@@ -98,8 +98,13 @@ public static class Level5Scene
     /// </summary>
     private static void Case(GameObject room, ZoomHandler sliderZoom, SliderSolvedController sliderSolved, BombCloseUp bomb)
     {
-        var closed = Opener(room, "ClosedCase", "case-closed", BasementLayout.CaseCentre, BasementLayout.CaseSize, sliderZoom);
-        var open = new GameObject("OpenCase", room.Transform, isUi: true);
+        // The case is the level's way on, as every story scene's "NextButton" is: it stands in
+        // the room, under the close-ups.
+        var way = new GameObject("NextButton", room.Transform.Parent, isUi: true);
+        SceneKit.Stretch(way.RectTransform!);
+        way.Transform.SetSiblingIndex(room.Transform.GetSiblingIndex() + 1);
+        var closed = Opener(way, "ClosedCase", "case-closed", BasementLayout.CaseCentre, BasementLayout.CaseSize, sliderZoom);
+        var open = new GameObject("OpenCase", way.Transform, isUi: true);
         SceneKit.Stretch(open.RectTransform!);
         Picture(open, "CaseBack", "case-open", BasementLayout.CaseCentre, BasementLayout.CaseSize, hit: false);
         var armed = ArtSheet.Prop(SheetProp.Bomb, PropState.Armed);

@@ -45,8 +45,8 @@ public sealed class Level5SceneTests
 
         Assert.True(Shown(own), own);
         Assert.False(Shown(other), other);
-        Assert.True(Shown("Canvas/Room/ClosedCase"));
-        Assert.False(Shown("Canvas/Room/OpenCase"));
+        Assert.True(Shown("Canvas/NextButton/ClosedCase"));
+        Assert.False(Shown("Canvas/NextButton/OpenCase"));
         RoomBinding.Feed(null);
     }
 
@@ -73,7 +73,7 @@ public sealed class Level5SceneTests
 
         // Uncovered, as once both players have arrived.
         GameObject.FindObject("Cover")?.SetActive(false);
-        GameObject.FindObject("Canvas/Room/ClosedCase")!.GetComponent<BrellinButton>()!.Click();
+        GameObject.FindObject("Canvas/NextButton/ClosedCase")!.GetComponent<BrellinButton>()!.Click();
         h.Engine.Tick();
         Assert.True(CloseUp("SliderCloseUp").IsShown);
         var puzzle = GameObject.FindFirstComponent<SliderPuzzle>()!;
@@ -95,8 +95,8 @@ public sealed class Level5SceneTests
         Assert.True(puzzle.Board.Solved);
         h.Engine.RunFor(2.5);
         Assert.False(CloseUp("SliderCloseUp").IsShown);
-        Assert.True(Shown("Canvas/Room/OpenCase/Bomb"));
-        Assert.False(Shown("Canvas/Room/ClosedCase"));
+        Assert.True(Shown("Canvas/NextButton/OpenCase/Bomb"));
+        Assert.False(Shown("Canvas/NextButton/ClosedCase"));
         Assert.False(Shown("Canvas/Room/PartnerNote"));
 
         // The lock's stage shows until the server has the lock open, then the later stages' room.
@@ -122,8 +122,8 @@ public sealed class Level5SceneTests
         using var h = Open(Detective.VavAzu, state);
 
         Assert.True(Shown("Canvas/Room/PartnerNote"));
-        Assert.True(Shown("Canvas/Room/ClosedCase"));
-        Assert.False(Shown("Canvas/Room/OpenCase"));
+        Assert.True(Shown("Canvas/NextButton/ClosedCase"));
+        Assert.False(Shown("Canvas/NextButton/OpenCase"));
         RoomBinding.Feed(null);
     }
 

@@ -16,16 +16,19 @@ public static class BadgesBuilder
 {
     public static readonly Vector2 BadgeSize = new(380, 440);
 
+    /// <summary>The rim's places, relative to the tray's centre.</summary>
+    private static readonly Vector2[] Spots = [new(-1050, 300), new(-600, 300), new(600, 300), new(1050, 300), new(-1050, -420), new(1050, -420)];
+
     public static ZoomHandler Build(GameObject canvas)
     {
         var zoom = CloseUp(canvas, "BadgesCloseUp", out var panel, closeOnClickBeside: false);
         Picture(panel, "Tray", "badge-tray", new Vector2(0, -110), new Vector2(2700, 1580), hit: false);
         var tray = panel.Find("Tray")!;
 
-        // Places along the tray's rim where a badge can be laid to read it; unseen.
-        for (var i = 0; i < 6; i++)
+        // Places along the tray's rim, clear of the pile, where a badge can be laid to read it; unseen.
+        for (var i = 0; i < Spots.Length; i++)
         {
-            SceneKit.Box(tray, "Spot" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(-1050 + (i * 420), i % 2 == 0 ? 300 : -480), BadgeSize);
+            SceneKit.Box(tray, "Spot" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Spots[i], BadgeSize);
         }
 
         var pile = SceneKit.Panel(panel, "Pile");
