@@ -22,7 +22,7 @@ namespace Brellin.Game.Tests.Levels.Kit;
 /// </summary>
 public sealed class LevelLayoutTests
 {
-    public static TheoryData<string> Levels => [Level1Scene.Name, Level2Scene.Name, Level3Scene.Name, Level4Scene.Name];
+    public static TheoryData<string> Levels => [Level1Scene.Name, Level2Scene.Name, Level3Scene.Name, Level4Scene.Name, Level5Scene.Name];
 
     private static GameHarness Open(string level)
     {

@@ -173,7 +173,7 @@ public sealed class BombLockTests : IDisposable
         _f.Harness.Tick();
         Assert.Equal([true, true, true, false], parts.Select(p => p.ActiveSelf));
 
-        Level1Fixture.Patch(Digits, bombLock.OnChange, ("solved", true));
+        Toolkit.Kit.Patch(Digits, bombLock.OnChange, ("solved", true));
 
         Assert.Equal([false, false, false, true], parts.Select(p => p.ActiveSelf));
     }
