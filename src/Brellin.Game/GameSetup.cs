@@ -30,6 +30,7 @@ public static class GameSetup
         // A development scene: the screenshot tool renders it, no menu leads to it.
         Scenes.Gallery.GalleryScene.Register();
         Scenes.Sheet.DesignSheetScene.Register();
+        Level5.Stages.BombStagesViews.Register();
     }
 
     /// <summary>The game's languages, the shipped tables, and one locale per language.</summary>

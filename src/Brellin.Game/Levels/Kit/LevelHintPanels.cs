@@ -41,6 +41,9 @@ public sealed record LevelHintLook
 
     /// <summary>A sound (under Assets/Sounds, without ".wav") when a panel opens; null for none.</summary>
     public string? ShowSound { get; init; }
+
+    /// <summary>The hint key toggles the first of these panels; off where another set of the level's panels has it.</summary>
+    public bool BindHintKey { get; init; } = true;
 }
 
 /// <summary>
@@ -81,9 +84,13 @@ public static class LevelHintPanels
             at.X += look.ButtonSpacing;
         }
 
-        var relay = canvas.AddComponent<PlayerInputOnPress>();
-        relay.OnPress.AddListener(() => panels[0].Toggle());
-        input.Bind("Common/Toggle Hints", relay.InputTrigger);
+        if (look.BindHintKey)
+        {
+            var relay = canvas.AddComponent<PlayerInputOnPress>();
+            relay.OnPress.AddListener(() => panels[0].Toggle());
+            input.Bind("Common/Toggle Hints", relay.InputTrigger);
+        }
+
         return panels;
     }
 

@@ -23,9 +23,9 @@ public sealed class Level5DisarmRules
     {
         var disarm = level.disarm;
         if (disarm.solved)
-            return pressed ? "the bomb is already disarmed" : null;
+            return pressed ? BombRefusals.Disarmed : null;
         if (!level.gates.solved)
-            return pressed ? "the disarm button is still under its cover" : null;
+            return pressed ? BombRefusals.UnderCover : null;
         Set(disarm, sender, pressed, room);
         return null;
     }

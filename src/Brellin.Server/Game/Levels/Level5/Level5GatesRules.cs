@@ -30,7 +30,7 @@ public sealed class Level5GatesRules
     {
         var gates = level.gates;
         if (gate is < 0 or >= GateSlice.Count)
-            return "no such gate";
+            return BombRefusals.NoSuchGate;
         if (!pressed)
         {
             if (_holders[gate].Remove(sessionId))
@@ -38,9 +38,9 @@ public sealed class Level5GatesRules
             return null;
         }
         if (!level.bombCorners.solved)
-            return "the gates are still locked behind the valves";
+            return BombRefusals.GatesLocked;
         if (gates.solved)
-            return "the gates are already solved";
+            return BombRefusals.GatesSolved;
         if (_holders[gate].Add(sessionId))
             gates.buttons[(int)gate] = (byte)_holders[gate].Count;
         return null;
@@ -50,14 +50,14 @@ public sealed class Level5GatesRules
     {
         var gates = level.gates;
         if (!level.bombCorners.solved)
-            return "the gates are still locked behind the valves";
+            return BombRefusals.GatesLocked;
         if (gates.solved)
-            return "the gates are already solved";
+            return BombRefusals.GatesSolved;
         if (gate is < 0 or >= GateSlice.Count)
-            return "no such gate";
+            return BombRefusals.NoSuchGate;
         var g = (int)gate;
         if (!_holders[g].Any(holder => holder != sessionId))
-            return "the gate is closed: the partner must hold it open";
+            return BombRefusals.GateClosed;
         if (sender == Detective.VavAzu)
             gates.indexSquare[g] = (byte)((gates.indexSquare[g] + 1) % GateSlice.SquareRows);
         else

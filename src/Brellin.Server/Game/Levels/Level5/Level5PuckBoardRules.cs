@@ -19,13 +19,13 @@ public sealed class Level5PuckBoardRules
     {
         var board = level.puckBoard;
         if (!level.digits.solved)
-            return "the bomb's lock is still closed";
+            return BombRefusals.LockClosed;
         if (board.solved)
-            return "the pucks are already home";
+            return BombRefusals.PucksHome;
         if (sender != Detective.Riru)
-            return "the arrows are Riru's";
+            return BombRefusals.ArrowsAreRirus;
         if (!PuckBoardSlice.Directions.Contains(direction))
-            return "not a direction";
+            return BombRefusals.NotADirection;
         var (one, two) = PuckBoardSlice.Step(Cell(board.puck1), Cell(board.puck2), direction);
         Place(board.puck1, one);
         Place(board.puck2, two);

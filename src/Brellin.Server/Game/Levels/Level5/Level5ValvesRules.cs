@@ -25,13 +25,13 @@ public sealed class Level5ValvesRules
     {
         var corners = level.bombCorners;
         if (!level.digits.solved)
-            return "the bomb's lock is still closed";
+            return BombRefusals.LockClosed;
         if (!level.puckBoard.solved)
-            return "the pucks are not home yet";
+            return BombRefusals.PucksNotHome;
         if (corners.solved)
-            return "the valves are already set";
+            return BombRefusals.ValvesSet;
         if (valve is < 0 or >= BombCornersSlice.Count)
-            return "no such valve";
+            return BombRefusals.NoSuchValve;
         corners.valves[(int)valve] = unchecked((ushort)(corners.valves[(int)valve] + 1));
         foreach (var corner in BombCornersSlice.TurnedBy((int)valve))
             corners.corners[corner] = unchecked((ushort)(corners.corners[corner] + 1));
