@@ -51,9 +51,7 @@ tone "$tmp/gap.wav" trim 0 0.05
 # Riru's forecast: a page turned.
 tone "$out/page-turn.wav" synth 0.25 pinknoise highpass 1500 lowpass 6000 fade q 0.01 0.25 0.18 norm -12
 
-# The cover lifting on its hinge, the riser while both hands hold (as long as the hold), and the stop.
+# The cover lifting on its hinge, and the riser while both hands hold (as long as the hold); the
+# level's own relay sounds the disarm itself.
 tone "$out/cover-open.wav" synth 0.45 sawtooth 120:200 lowpass 900 fade q 0.02 0.45 0.15 norm -7
 tone "$out/riser.wav" synth 2.5 sine 220:880 synth 2.5 sine amod 8:20 50 fade q 0.05 2.5 0.05 norm -10
-tone "$tmp/clunk.wav" synth 0.2 square 70 lowpass 500 fade q 0.002 0.2 0.15
-for n in 523 392 262; do tone "$tmp/d$n.wav" synth 0.3 pluck $n fade q 0.005 0.3 0.2; done
-"${SOX[@]}" "$tmp/clunk.wav" "$tmp/d523.wav" "$tmp/d392.wav" "$tmp/d262.wav" "${fmt[@]}" "$out/disarmed.wav" pad 0 0.3 norm -4

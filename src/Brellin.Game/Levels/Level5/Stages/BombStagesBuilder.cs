@@ -48,10 +48,9 @@ public static class BombStagesBuilder
         ArgumentNullException.ThrowIfNull(input);
         StagesContent.ShareTexts();
 
-        // The panel's layer for what comes after the lock, where it has one: it shows only on a
-        // device whose slider is solved.
-        var host = bombPanel.Transform.Find("Stage2")?.GameObject ?? bombPanel;
-        var stages = new GameObject("BombStages", host.Transform, isUi: true);
+        // On the panel itself rather than in its layer for what follows the lock, so the stages stay
+        // bound while the lock is shut and slide out when it opens.
+        var stages = new GameObject("BombStages", bombPanel.Transform, isUi: true);
         SceneKit.Stretch(stages.RectTransform!);
         PuckBoard(stages);
         Valves(stages);
@@ -471,7 +470,6 @@ public static class BombStagesBuilder
             d.fill = fill;
             d.riser = riser;
             d.coverFeedback = Sound(block, "CoverFx", "cover-open");
-            d.disarmedFeedback = Sound(block, "DisarmedFx", "disarmed");
         });
         press.OnButtonPressed.AddListener(() => view.Press(true));
         press.OnButtonReleased.AddListener(() => view.Press(false));
@@ -497,17 +495,6 @@ public static class BombStagesBuilder
                 i.PreserveAspect = true;
                 i.RaycastTarget = false;
             }))))],
-            new LevelHintLook
-            {
-                FirstButton = new Vector2(200, 990),
-                ButtonSpacing = 250f,
-                PanelPosition = new Vector2(-1080, 330),
-                Frame = SceneKit.Fog,
-                Count = SceneKit.Paper,
-                ButtonIcon = Brellin.Level1.Level1Content.Art("hint"),
-                Pill = Brellin.Level1.Level1Content.Art("pill-on"),
-                Paper = true,
-                BindHintKey = false,
-            });
+            Level5Hints.Look(Level5Hints.StagesFirstButton) with { BindHintKey = false });
     }
 }

@@ -4,6 +4,7 @@ using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
 using Brellin.Engine.Scenes;
 using Brellin.LanguageUtils;
+using Brellin.Level5.Bomb;
 using Brellin.Levels.Kit;
 using Brellin.Localization;
 using Brellin.Network;
@@ -14,8 +15,8 @@ using Brellin.UI;
 namespace Brellin.Level5.Stages;
 
 /// <summary>
-/// A scene of the bomb's later stages alone, on a close-up panel of their own with the design
-/// sheet's bomb, and its still pictures: every stage open and solved, from both views, in English
+/// A scene of the bomb's later stages alone, on the bomb's close-up without the room around it, and
+/// its still pictures: every stage open and solved, from both views, in English
 /// and two more languages. No menu leads here; the screenshot tool and the readability test do.
 /// </summary>
 public static class BombStagesViews
@@ -57,11 +58,10 @@ public static class BombStagesViews
         SceneKit.Camera();
         var canvas = SceneKit.Canvas();
         SceneKit.Panel(canvas, "Backdrop", SceneKit.Ink);
-        var panel = new GameObject("BombPanel", canvas.Transform, isUi: true);
-        SceneKit.Stretch(panel.RectTransform!);
-        LevelParts.Picture(panel, "Bomb", ArtSheet.Sprite(ArtSheet.Prop(SheetProp.Bomb, PropState.Armed)), Vector2.Zero, new Vector2(1440, 1080), hit: false);
         var input = new GameObject("Input").AddComponent<PlayerInput>();
-        BombStagesBuilder.Build(canvas, panel, input);
+        var bomb = BombCloseUpBuilder.Build(canvas);
+        BombStagesBuilder.Build(canvas, bomb.Panel, input);
+        bomb.Zoom.Show();
         SceneKit.ModalManager();
         LanguageFontsSetup.Apply(canvas);
     }

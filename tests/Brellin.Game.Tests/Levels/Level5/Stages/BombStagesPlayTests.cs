@@ -18,7 +18,7 @@ namespace Brellin.Game.Tests.Level5.Stages;
 /// </summary>
 public sealed class BombStagesPlayTests(GameServerFixture server) : IClassFixture<GameServerFixture>
 {
-    private const string Stages = "Canvas/BombPanel/BombStages/";
+    private const string Stages = "Canvas/BombCloseUp/Panel/BombStages/";
 
     private static NetworkGameState State => NetworkManager.Room!.State;
 
@@ -115,6 +115,7 @@ public sealed class BombStagesPlayTests(GameServerFixture server) : IClassFixtur
                 Button(gate + "TurnButton").Click();
             h.RunUntil(() => level.gates.indexSlant[g] == target.Slant, "Riru's half set");
             h.Await(Send(vavAzu, GateSlice.ToggleGate, ("button", (long)g), ("pressed", false)), "VavAzu lets go");
+            h.RunUntil(() => level.gates.buttons[g] == 0, "the gate shut again");
 
             // Riru holds, VavAzu turns his square half.
             Button(gate + "HoldButton").OnButtonPressed.Invoke();

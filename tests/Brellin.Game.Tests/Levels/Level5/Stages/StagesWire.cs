@@ -109,10 +109,10 @@ internal sealed class StagesWire : IGameRoomActions, IDisposable
 
     public T Find<T>(string path)
         where T : Component =>
-        (GameObject.FindObject("Canvas/BombPanel/BombStages/" + path) ?? throw new InvalidOperationException("no active " + path)).GetComponent<T>()
+        (GameObject.FindObject("Canvas/BombCloseUp/Panel/BombStages/" + path) ?? throw new InvalidOperationException("no active " + path)).GetComponent<T>()
         ?? throw new InvalidOperationException(path + " has no " + typeof(T).Name);
 
-    public bool Shows(string path) => GameObject.FindObject("Canvas/BombPanel/BombStages/" + path) is not null;
+    public bool Shows(string path) => GameObject.FindObject("Canvas/BombCloseUp/Panel/BombStages/" + path) is not null;
 
     public void Dispose()
     {
