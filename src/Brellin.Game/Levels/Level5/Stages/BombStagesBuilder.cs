@@ -379,11 +379,11 @@ public static class BombStagesBuilder
         var hold = Button(cabinet, "HoldButton", "hold-button", new Vector2(-98, -46), new Vector2(180, 100), null);
         hold.OnButtonPressed.AddListener(() => view.Hold(true));
         hold.OnButtonReleased.AddListener(() => view.Hold(false));
-        Text(hold.GameObject, "Caption", "L5S_HOLD", new Vector2(0, -22), new Vector2(170, 48), 32f, SceneKit.Ink);
+        Text(hold.GameObject, "Caption", "L5S_HOLD", new Vector2(0, -22), new Vector2(172, 48), 30f, SceneKit.Ink).Wrap = false;
         var turn = Button(cabinet, "TurnButton", "turn-button", new Vector2(98, -46), new Vector2(180, 100), view.Turn);
         foreach (var (detective, art) in new[] { (Detective.VavAzu, "turn-square"), (Detective.Riru, "turn-slant") })
             LevelParts.ForDetective(Picture(turn.GameObject, "Half" + detective, art, new Vector2(0, 16), new Vector2(50, 50)), detective);
-        Text(turn.GameObject, "Caption", "L5S_TURN", new Vector2(0, -26), new Vector2(170, 48), 32f, SceneKit.Ink);
+        Text(turn.GameObject, "Caption", "L5S_TURN", new Vector2(0, -26), new Vector2(172, 48), 30f, SceneKit.Ink).Wrap = false;
     }
 
     /// <summary>The sign on gate g and on its page: a Roman numeral, the same in every language.</summary>
@@ -422,7 +422,7 @@ public static class BombStagesBuilder
             w.nextPageFeedback = Sound(booklet, "PageFx", "page-turn");
         });
         var next = Button(booklet, "NextPage", "page-corner", new Vector2(-110, -152), new Vector2(260, 72), controller.NextPage);
-        Text(next.GameObject, "Caption", "L5S_PAGES_NEXT", new Vector2(-18, 0), new Vector2(210, 60), 28f, SceneKit.Ink);
+        Text(next.GameObject, "Caption", "L5S_PAGES_NEXT", new Vector2(-18, 0), new Vector2(210, 60), 28f, SceneKit.Ink).Wrap = false;
     }
 
     private static void Disarm(GameObject strip)

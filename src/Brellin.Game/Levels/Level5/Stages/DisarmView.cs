@@ -143,7 +143,12 @@ public sealed class DisarmView : StageBound
             coverFeedback.PlayIfSet();
         _coverOpen = open;
         if (cover is not null)
+        {
+            // The lifted cover lets the pointer through to the button under it.
             cover.Sprite = open ? coverOpen : coverClosed;
+            cover.RaycastTarget = !open;
+        }
+
         button?.SetActive(open);
     }
 

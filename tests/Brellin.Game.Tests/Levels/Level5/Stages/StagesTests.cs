@@ -268,6 +268,7 @@ public sealed class StagesTests
         var solved = 0;
         disarm.onSolved.AddListener(() => solved++);
         Assert.Same(disarm.coverOpen, disarm.cover!.Sprite);
+        Assert.False(disarm.cover.RaycastTarget);
 
         // Only the reported hands sound the riser; this device's hold alone sinks the cap a little.
         disarm.Press(true);
