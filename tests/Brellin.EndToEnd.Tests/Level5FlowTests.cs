@@ -26,6 +26,15 @@ public static class Level5Flow
 
     private static string Shown(char c) => "<mspace=2.75em>" + c + "</mspace>";
 
+    /// <summary>From the basement's uncovered room, through the bomb, to both devices in the uncovered outro.</summary>
+    public static async Task PlayAsync(GameClient host, GameClient guest)
+    {
+        var (vavAzu, riru) = await ThroughTheLockAsync(host, guest);
+        await Level5StagesFlow.PlayAsync(vavAzu, riru);
+        await Task.WhenAll(host.WaitScene("Cutscene6Outro", 20000), guest.WaitScene("Cutscene6Outro", 20000));
+        await Task.WhenAll(host.WaitState("cover", "Shown", 15000), guest.WaitState("cover", "Shown", 15000));
+    }
+
     /// <summary>From the basement's uncovered room to the bomb's lock open on both devices; returns who plays whom.</summary>
     public static async Task<(GameClient VavAzu, GameClient Riru)> ThroughTheLockAsync(GameClient host, GameClient guest)
     {
@@ -231,10 +240,203 @@ public static class Level5Flow
     }
 }
 
+/// <summary>
+/// The bomb's later stages as two players play them, each acting on what the other's screen shows:
+/// VavAzu reads the rings and Riru presses the arrows; each reads out the eyes on their own bomb and
+/// the valves' plates give the turns; Riru reads the wind pages while the two take turns holding
+/// each gate and stepping their own half of its glyph; both hold the disarm button.
+/// </summary>
+public static class Level5StagesFlow
+{
+    public const string Stages = Level5Flow.Bomb + "/BombStages";
+    public const string Board = Stages + "/PuckStage/Content/Board";
+    public const string Gates = Stages + "/GateStage/Content";
+
+    private static int Turns(string? eyes) => eyes switch
+    {
+        "eyes-left" => 1,
+        "eyes-right" => 2,
+        "eyes-both" => 3,
+        _ => 0,
+    };
+
+    /// <summary>VavAzu reads the rings, the pucks and the blocks off his board; Riru presses a shortest way home.</summary>
+    public static async Task BringThePucksHome(GameClient vavAzu, GameClient riru)
+    {
+        await Task.WhenAll(vavAzu.WaitActive(Board + "/Rings/Ring1", 5000), riru.WaitActive(Stages + "/PuckStage/Content/Arrows", 5000));
+        var board = await vavAzu.Look(Board);
+        Sight One(string name) => board.Single(s => s.Path == Board + "/" + name);
+
+        // Two blocks of known cells give the grid on the screen (x right, y down).
+        var (a, b) = (One("Block11"), One("Block54"));
+        var (cx, cy) = ((b.X - a.X) / 4f, (b.Y - a.Y) / 3f);
+        (int X, int Y) Cell(Sight s) => ((int)MathF.Round(1 + ((s.X - a.X) / cx)), (int)MathF.Round(1 + ((s.Y - a.Y) / cy)));
+        var blocks = board.Where(s => s.Name.StartsWith("Block", StringComparison.Ordinal)).Select(Cell).ToHashSet();
+        var start = (Cell(One("Puck1")), Cell(One("Puck2")));
+        var goal = (Cell(One("Rings/Ring1")), Cell(One("Rings/Ring2")));
+
+        bool Open((int X, int Y) c) => c.X is >= 0 and < 6 && c.Y is >= 0 and < 6 && !blocks.Contains(c);
+        ((int X, int Y), (int X, int Y)) Step(((int X, int Y) One, (int X, int Y) Two) p, (int Dx, int Dy) d)
+        {
+            // The puck further along goes first; each stops at the edge, a block or the other puck.
+            var oneFirst = (p.One.X * d.Dx) + (p.One.Y * d.Dy) >= (p.Two.X * d.Dx) + (p.Two.Y * d.Dy);
+            var (first, second) = oneFirst ? (p.One, p.Two) : (p.Two, p.One);
+            var next = (first.X + d.Dx, first.Y + d.Dy);
+            if (Open(next) && next != second)
+                first = next;
+            next = (second.X + d.Dx, second.Y + d.Dy);
+            if (Open(next) && next != first)
+                second = next;
+            return oneFirst ? (first, second) : (second, first);
+        }
+
+        var moves = new (string Name, (int, int) D)[] { ("Up", (0, -1)), ("Down", (0, 1)), ("Left", (-1, 0)), ("Right", (1, 0)) };
+        var from = new Dictionary<((int, int), (int, int)), (((int, int), (int, int)) Before, string Move)>();
+        var queue = new Queue<((int, int), (int, int))>([start]);
+        from[start] = (start, string.Empty);
+        while (queue.Count > 0 && !from.ContainsKey(goal))
+        {
+            var p = queue.Dequeue();
+            foreach (var (name, d) in moves)
+            {
+                var q = Step(p, d);
+                if (from.TryAdd(q, (p, name)))
+                    queue.Enqueue(q);
+            }
+        }
+
+        Assert.True(from.ContainsKey(goal), "no way home on VavAzu's board");
+        var way = new List<string>();
+        for (var p = goal; p != start; p = from[p].Before)
+            way.Insert(0, from[p].Move);
+        foreach (var move in way)
+            await riru.Click(Stages + "/PuckStage/Content/Arrows/Arrow" + move + "/Key");
+        await Task.WhenAll(vavAzu.WaitText(Stages + "/PuckStage/Content/Note/Text", "Both pucks are home", 10000, "contains"),
+            riru.WaitText(Stages + "/PuckStage/Content/Note/Text", "Both pucks are home", 10000, "contains"));
+    }
+
+    /// <summary>Each reads out the eyes on their own bomb; the valves' plates say which corners each turns.</summary>
+    public static async Task SetTheValves(GameClient vavAzu, GameClient riru)
+    {
+        var targets = new int[4];
+        foreach (var client in new[] { vavAzu, riru })
+        {
+            await client.WaitActive(Stages + "/ValveStage/Content", 5000);
+            for (var c = 1; c <= 4; c++)
+            {
+                var eyes = Stages + $"/Corners/Content/Corner{c}/Eyes";
+                if ((await client.Look(Stages + $"/Corners/Content/Corner{c}")).Any(s => s.Path == eyes))
+                {
+                    // The eyes light a moment after the pucks come home.
+                    var deadline = DateTime.UtcNow.AddSeconds(8);
+                    string? sprite;
+                    while ((sprite = (await client.Look(eyes))[0].Sprite) == "eyes-dark" && DateTime.UtcNow < deadline)
+                        await Task.Delay(200);
+                    targets[c - 1] = Turns(sprite);
+                }
+            }
+        }
+
+        Assert.DoesNotContain(0, targets);
+        var plates = await vavAzu.Look(Stages + "/ValveStage/Content");
+        bool Turned(int valve, int corner) => plates.Single(s => s.Path.EndsWith($"/Valve{valve + 1}/Plate/Corner{corner + 1}", StringComparison.Ordinal)).Sprite == "map-turned";
+        int[]? found = null;
+        for (var n = 0; n < 256 && found is null; n++)
+        {
+            var t = new[] { n & 3, (n >> 2) & 3, (n >> 4) & 3, (n >> 6) & 3 };
+            if (Enumerable.Range(0, 4).All(c => Enumerable.Range(0, 4).Where(v => Turned(v, c)).Sum(v => t[v]) % 4 == targets[c]))
+                found = t;
+        }
+
+        Assert.NotNull(found);
+        for (var v = 0; v < 4; v++)
+        {
+            for (var k = 0; k < found[v]; k++)
+                await (v % 2 == 0 ? vavAzu : riru).Click(Stages + $"/ValveStage/Content/Valve{v + 1}/Wheel");
+        }
+
+        await Task.WhenAll(vavAzu.WaitActive(Gates + "/Gate1", 8000), riru.WaitActive(Gates + "/Gate1", 8000));
+    }
+
+    /// <summary>Riru turns the forecast's pages and reads each gate's glyph, by the gate's sign.</summary>
+    private static async Task<Dictionary<string, string[]>> ReadThePages(GameClient riru)
+    {
+        var pages = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        for (var turn = 0; turn < 3; turn++)
+        {
+            var shown = await riru.Look(Gates + "/WindPages");
+            var page = shown.First(s => s.Name.StartsWith("Page", StringComparison.Ordinal)).Path;
+            var sign = shown.Single(s => s.Path == page + "/Sign").Text!;
+            pages[sign] = [.. Enumerable.Range(1, 4).Select(p => shown.Single(s => s.Path == page + "/Piece" + p).Sprite!)];
+            await riru.Click(Gates + "/WindPages/NextPage");
+        }
+
+        return pages;
+    }
+
+    /// <summary>Clicks the gate's turn key until this device's half shows <paramref name="wanted"/>.</summary>
+    private static async Task TurnUntil(GameClient client, string gate, int first, string[] wanted)
+    {
+        string[] Half(IReadOnlyList<Sight> seen) => [.. Enumerable.Range(first, 2).Select(p => seen.Single(s => s.Path == gate + "/Window/Place" + p).Sprite!)];
+        for (var k = 0; k < 6; k++)
+        {
+            var now = Half(await client.Look(gate + "/Window"));
+            if (now.SequenceEqual(wanted))
+                return;
+            await client.Click(gate + "/TurnButton");
+            var deadline = DateTime.UtcNow.AddSeconds(4);
+            while (Half(await client.Look(gate + "/Window")).SequenceEqual(now) && DateTime.UtcNow < deadline)
+                await Task.Delay(100);
+        }
+
+        Assert.Equal(wanted, Half(await client.Look(gate + "/Window")));
+    }
+
+    public static async Task SetTheGates(GameClient vavAzu, GameClient riru)
+    {
+        var pages = await ReadThePages(riru);
+        for (var g = 1; g <= 3; g++)
+        {
+            var gate = Gates + "/Gate" + g;
+            var page = pages[(await vavAzu.Look(gate + "/Sign"))[0].Text!];
+
+            // VavAzu holds the doors while Riru steps her half; then the other way round.
+            await Task.WhenAll(vavAzu.Hold(gate + "/HoldButton", 7000), Task.Run(async () =>
+            {
+                await riru.WaitText(gate + "/Status", "VavAzu holds it open", 5000, "contains");
+                await TurnUntil(riru, gate, 3, page[2..]);
+            }));
+            await Task.WhenAll(riru.Hold(gate + "/HoldButton", 7000), Task.Run(async () =>
+            {
+                await vavAzu.WaitText(gate + "/Status", "Riru holds it open", 5000, "contains");
+                await TurnUntil(vavAzu, gate, 1, page[..2]);
+            }));
+        }
+
+        await Task.WhenAll(vavAzu.WaitText(Gates + "/DisarmNote/Text", "Hold the button down", 8000, "contains"),
+            riru.WaitText(Gates + "/DisarmNote/Text", "Hold the button down", 8000, "contains"));
+    }
+
+    public static async Task Disarm(GameClient vavAzu, GameClient riru)
+    {
+        var button = Gates + "/Disarm/Button/Socket";
+        await Task.WhenAll(vavAzu.Hold(button, 5000), riru.Hold(button, 5000));
+    }
+
+    /// <summary>From the bomb's lock open on both devices to the disarm.</summary>
+    public static async Task PlayAsync(GameClient vavAzu, GameClient riru)
+    {
+        await BringThePucksHome(vavAzu, riru);
+        await SetTheValves(vavAzu, riru);
+        await SetTheGates(vavAzu, riru);
+        await Disarm(vavAzu, riru);
+    }
+}
+
 public sealed class Level5FlowTests
 {
     [Fact]
-    public async Task Two_players_who_read_each_other_s_screens_open_their_cases_and_the_bomb_s_lock()
+    public async Task Two_players_who_read_each_other_s_screens_open_their_cases_defuse_the_bomb_and_reach_the_outro()
     {
         await using var servers = await TestServers.StartAsync();
         await using var host = await GameClient.StartAsync("host", servers.ClientEnvironment, new Dictionary<string, string> { ["ReachedSavePoint"] = "Cutscene5" });
@@ -247,7 +449,7 @@ public sealed class Level5FlowTests
             await Task.WhenAll(host.WaitScene("Level5"), guest.WaitScene("Level5"));
             await Task.WhenAll(host.WaitState("cover", "Shown", 15000), guest.WaitState("cover", "Shown", 15000));
 
-            await Level5Flow.ThroughTheLockAsync(host, guest);
+            await Level5Flow.PlayAsync(host, guest);
         });
     }
 }

@@ -9,6 +9,7 @@ using Brellin.Level5.Badges;
 using Brellin.Level5.Bomb;
 using Brellin.Level5.Jigsaw;
 using Brellin.Level5.Slider;
+using Brellin.Level5.Stages;
 using Brellin.LanguageUtils;
 using Brellin.Levels.Kit;
 using Brellin.UI;
@@ -75,6 +76,7 @@ public static class Level5Scene
         }
 
         Level5Hints.Build(canvas, input);
+        BombStagesBuilder.Build(canvas, bomb.Panel, input);
         var speech = CaptiveLine.Build(new BubbleLayout(new Vector2(0, -760), new Vector2(2000, 380), Vector2.Zero, new Vector2(1860, 340), 60f));
         new GameObject("Voices").AddComponent<Level5Voices>(v => v.speech = speech);
         LanguageFontsSetup.Apply(canvas);
