@@ -110,6 +110,19 @@ public sealed partial class StatesBeyondColourTests
 
         // The brass bar that opens the case, among the steel blocks of the same size.
         { "Level5/slider-latch-bar", "Level5/slider-block-h2" },
+
+        // The bomb's later stages.
+        { "Level5/Stages/eyes-left", "Level5/Stages/eyes-dark" },
+        { "Level5/Stages/eyes-right", "Level5/Stages/eyes-left" },
+        { "Level5/Stages/eyes-both", "Level5/Stages/eyes-right" },
+        { "Level5/Stages/puck-1", "Level5/Stages/puck-2" },
+        { "Level5/Stages/ring-1", "Level5/Stages/ring-2" },
+        { "Level5/Stages/map-turned", "Level5/Stages/map-still" },
+        { "Level5/Stages/piece-hidden", "Level5/Stages/piece-top" },
+        { "Level5/Stages/hand-vavazu-on", "Level5/Stages/hand-vavazu-off" },
+        { "Level5/Stages/hand-riru-on", "Level5/Stages/hand-riru-off" },
+        { "Level5/Stages/cover-open", "Level5/Stages/cover-closed" },
+        { "Level5/Stages/mask-partner", "Level5/Stages/mask" },
     };
 
     [Theory]
