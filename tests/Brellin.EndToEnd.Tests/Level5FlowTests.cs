@@ -362,14 +362,24 @@ public static class Level5StagesFlow
     private static async Task<Dictionary<string, string[]>> ReadThePages(GameClient riru)
     {
         var pages = new Dictionary<string, string[]>(StringComparer.Ordinal);
-        for (var turn = 0; turn < 3; turn++)
+        async Task<(string Path, string Sign, IReadOnlyList<Sight> Shown)> Page()
         {
             var shown = await riru.Look(Gates + "/WindPages");
             var page = shown.First(s => s.Name.StartsWith("Page", StringComparison.Ordinal)).Path;
-            var sign = shown.Single(s => s.Path == page + "/Sign").Text!;
+            return (page, shown.Single(s => s.Path == page + "/Sign").Text!, shown);
+        }
+
+        for (var turn = 0; turn < 8 && pages.Count < 3; turn++)
+        {
+            var (page, sign, shown) = await Page();
             pages[sign] = [.. Enumerable.Range(1, 4).Select(p => shown.Single(s => s.Path == page + "/Piece" + p).Sprite!)];
             await riru.Click(Gates + "/WindPages/NextPage");
+            var deadline = DateTime.UtcNow.AddSeconds(2);
+            while ((await Page()).Sign == sign && DateTime.UtcNow < deadline)
+                await Task.Delay(100);
         }
+
+        Assert.Equal(3, pages.Count);
 
         return pages;
     }
