@@ -14,9 +14,13 @@ OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..",
                    "src", "Brellin.Game", "Assets", "Art", "Level3")
 
 NAVY, INK, PAPER = "#1d2333", "#0f121b", "#efe6d2"
-OCHRE, TEAL, BRICK, FOG = "#c8963e", "#3f7f7a", "#b5473a", "#8a8f9c"
+BRICK, FOG = "#b5473a", "#8a8f9c"
 WOOD, WOOD_DARK, WOOD_LIGHT = "#5b4330", "#3a2a1d", "#7a5b3e"
-BRASS, BRASS_DARK = "#d3a54e", "#8c6526"
+# The study's metal is copper: ochre and teal are VavAzu's and Riru's alone (Level3Parts keeps the
+# same copper for the pieces the game draws itself).
+COPPER, COPPER_DARK, COPPER_LIGHT = "#c27a48", "#6b3a1f", "#e8b08a"
+# Lamplight, warmer and paler than ochre.
+LAMPLIGHT = "#f2c46d"
 # The disc symbols: gilt for one detective's set, silver for the other's; the shapes tell them apart.
 SUN, SILVER = "#e9cf86", "#c9d2dc"
 
@@ -74,7 +78,7 @@ def grain(rnd, x, y, w, h, n, color, opacity):
 def study():
     rnd = random.Random(3)
     defs = (linear("wall", [(0, "#26304a", None), (1, "#171c2b", None)])
-            + radial("lamp-pool", [(0, "#f2c46d", 0.55), (0.6, "#c8963e", 0.18), (1, "#c8963e", 0)])
+            + radial("lamp-pool", [(0, "#f2c46d", 0.55), (0.6, LAMPLIGHT, 0.18), (1, LAMPLIGHT, 0)])
             + linear("desk-top", [(0, "#86643f", None), (1, "#5b4330", None)])
             + linear("desk-front", [(0, "#4d3826", None), (1, "#2e2117", None)])
             + linear("floor", [(0, "#191d2a", None), (1, "#0d1018", None)])
@@ -144,12 +148,12 @@ def study():
     b += '    <path fill="none" stroke="#1e160f" stroke-width="10" d="M1340,1470 V1960 M2500,1470 V1960"/>\n'
     b += f'    <rect x="2600" y="1540" width="620" height="160" rx="8" fill="{WOOD_LIGHT}" stroke="#1e160f" stroke-width="10"/>\n'
     b += f'    <rect x="2600" y="1760" width="620" height="160" rx="8" fill="{WOOD_LIGHT}" stroke="#1e160f" stroke-width="10"/>\n'
-    b += f'    <circle cx="2910" cy="1620" r="18" fill="{BRASS}"/><circle cx="2910" cy="1840" r="18" fill="{BRASS}"/>\n'
+    b += f'    <circle cx="2910" cy="1620" r="18" fill="{COPPER}"/><circle cx="2910" cy="1840" r="18" fill="{COPPER}"/>\n'
     b += "  </g>\n"
     # lamp
     b += '  <g id="lamp">\n'
-    b += f'    <ellipse cx="2700" cy="1300" rx="150" ry="30" fill="{BRASS_DARK}"/>\n'
-    b += f'    <path fill="none" stroke="{BRASS}" stroke-width="22" d="M2700,1290 V1040 Q2700,960 2620,930"/>\n'
+    b += f'    <ellipse cx="2700" cy="1300" rx="150" ry="30" fill="{COPPER_DARK}"/>\n'
+    b += f'    <path fill="none" stroke="{COPPER}" stroke-width="22" d="M2700,1290 V1040 Q2700,960 2620,930"/>\n'
     b += '    <path fill="url(#shade)" stroke="#6b5a3a" stroke-width="10" d="M2450,930 Q2600,800 2790,930 L2830,1010 H2410 Z"/>\n'
     b += '    <ellipse cx="2620" cy="1012" rx="205" ry="24" fill="#fff1c9" opacity="0.85"/>\n'
     b += "  </g>\n"
@@ -179,9 +183,9 @@ def board_prop():
         else:
             a = math.radians(90 - 60 * k)
             x, y = cx + 2 * r * math.cos(a), cy - 2 * r * math.sin(a)
-        b += f'    <circle cx="{f(x)}" cy="{f(y)}" r="{r - 4}" fill="url(#well)" stroke="{BRASS_DARK}" stroke-width="6"/>\n'
+        b += f'    <circle cx="{f(x)}" cy="{f(y)}" r="{r - 4}" fill="url(#well)" stroke="{COPPER_DARK}" stroke-width="6"/>\n'
     b += "  </g>\n"
-    b += f'  <rect id="pull" x="340" y="430" width="120" height="24" rx="10" fill="{BRASS}"/>\n'
+    b += f'  <rect id="pull" x="340" y="430" width="120" height="24" rx="10" fill="{COPPER}"/>\n'
     svg("board-prop", 800, 480, "The drawer's front with a board of seven round hollows", b, defs)
 
 
@@ -191,7 +195,7 @@ def drawer_open():
     b = '  <path id="drawer-sides" fill="#4a3626" d="M40,40 H760 L800,200 H0 Z"/>\n'
     b += '  <rect id="drawer-inside" x="40" y="40" width="720" height="160" fill="url(#inside)"/>\n'
     b += '  <rect id="drawer-front" x="0" y="200" width="800" height="280" rx="16" fill="url(#front)" stroke="#1e160f" stroke-width="12"/>\n'
-    b += f'  <rect id="pull" x="340" y="420" width="120" height="24" rx="10" fill="{BRASS}"/>\n'
+    b += f'  <rect id="pull" x="340" y="420" width="120" height="24" rx="10" fill="{COPPER}"/>\n'
     svg("drawer-open", 800, 480, "The drawer pulled open, its inside in shadow", b, defs)
 
 
@@ -250,14 +254,14 @@ def paper_roll():
 
 
 def cryptex(name, title, opened):
-    defs = (linear("metal", [(0, "#e2c27a", None), (0.45, BRASS, None), (1, BRASS_DARK, None)])
+    defs = (linear("metal", [(0, COPPER_LIGHT, None), (0.45, COPPER, None), (1, COPPER_DARK, None)])
             + linear("ring", [(0, "#c9ccd4", None), (0.5, "#9da1ab", None), (1, "#5d616c", None)])
             + linear("dark", [(0, "#2a2f3b", None), (1, "#12151d", None)]))
     b = ""
     if opened:
         b += f'  <rect id="hollow" x="120" y="240" width="1360" height="320" rx="40" fill="url(#dark)"/>\n'
     b += f'  <rect id="left-cap" x="20" y="200" width="220" height="400" rx="60" fill="url(#metal)" stroke="{INK}" stroke-width="12"/>\n'
-    b += f'  <path fill="none" stroke="{BRASS_DARK}" stroke-width="10" d="M80,220 V580 M180,220 V580"/>\n'
+    b += f'  <path fill="none" stroke="{COPPER_DARK}" stroke-width="10" d="M80,220 V580 M180,220 V580"/>\n'
     b += f'  <rect id="barrel" x="230" y="250" width="1140" height="300" fill="url(#metal)" stroke="{INK}" stroke-width="10"/>\n'
     b += "  <g id=\"ring-slots\">\n"
     for k in range(4):
@@ -270,25 +274,25 @@ def cryptex(name, title, opened):
 
 
 def cryptex_prop():
-    defs = linear("metal", [(0, "#e2c27a", None), (0.45, BRASS, None), (1, BRASS_DARK, None)])
+    defs = linear("metal", [(0, COPPER_LIGHT, None), (0.45, COPPER, None), (1, COPPER_DARK, None)])
     b = f'  <rect x="10" y="40" width="480" height="120" rx="40" fill="url(#metal)" stroke="{INK}" stroke-width="8"/>\n'
     b += f'  <path fill="none" stroke="{INK}" stroke-width="6" d="M130,40 V160 M200,40 V160 M270,40 V160 M340,40 V160 M410,40 V160"/>\n'
-    svg("cryptex-prop", 500, 200, "The brass cryptex lying in the open drawer", b, defs)
+    svg("cryptex-prop", 500, 200, "The copper cryptex lying in the open drawer", b, defs)
 
 
 def cover():
-    defs = linear("metal", [(0, "#e2c27a", None), (0.45, BRASS, None), (1, BRASS_DARK, None)])
+    defs = linear("metal", [(0, COPPER_LIGHT, None), (0.45, COPPER, None), (1, COPPER_DARK, None)])
     b = f'  <rect x="10" y="10" width="220" height="400" rx="60" fill="url(#metal)" stroke="{INK}" stroke-width="12"/>\n'
-    b += f'  <path fill="none" stroke="{BRASS_DARK}" stroke-width="10" d="M70,30 V390 M170,30 V390"/>\n'
+    b += f'  <path fill="none" stroke="{COPPER_DARK}" stroke-width="10" d="M70,30 V390 M170,30 V390"/>\n'
     svg("cryptex-cover", 240, 420, "The cryptex's end cap, slid loose", b, defs)
 
 
 def notebook_prop():
     defs = linear("cover", [(0, "#7a2f28", None), (1, "#4f1d18", None)])
     b = f'  <rect x="20" y="20" width="460" height="340" rx="16" fill="url(#cover)" stroke="{INK}" stroke-width="10" transform="rotate(5 250 190)"/>\n'
-    b += f'  <path fill="none" stroke="{BRASS}" stroke-width="8" transform="rotate(5 250 190)" d="M60,40 V340"/>\n'
+    b += f'  <path fill="none" stroke="{COPPER}" stroke-width="8" transform="rotate(5 250 190)" d="M60,40 V340"/>\n'
     b += f'  <rect x="380" y="30" width="30" height="330" fill="{PAPER}" opacity="0.8" transform="rotate(5 250 190)"/>\n'
-    svg("notebook-prop", 500, 380, "A red leather notebook with an ochre ribbon", b, defs)
+    svg("notebook-prop", 500, 380, "A red leather notebook with a copper ribbon", b, defs)
 
 
 def stain():
@@ -317,19 +321,19 @@ def doodle():
 
 def disc_art():
     defs = (radial("wood", [(0, "#8a6743", None), (0.75, "#6b4e33", None), (1, "#3d2c1e", None)], cx=0.4, cy=0.35)
-            + radial("rim", [(0.8, BRASS, None), (1, BRASS_DARK, None)]))
+            + radial("rim", [(0.8, COPPER, None), (1, COPPER_DARK, None)]))
     rnd = random.Random(11)
     b = f'  <circle cx="200" cy="200" r="196" fill="url(#rim)"/>\n'
     b += f'  <circle cx="200" cy="200" r="176" fill="url(#wood)" stroke="{INK}" stroke-width="6"/>\n'
     rings = " ".join(f"M{200 - r},200 a{r},{r * 0.96} 0 1 0 {2 * r},0 a{r},{r * 0.96} 0 1 0 {-2 * r},0" for r in (40, 75, 110, 145))
     b += f'  <path fill="none" stroke="{WOOD_DARK}" stroke-width="3" opacity="0.35" d="{rings}"/>\n'
     b += f'  <circle cx="200" cy="200" r="52" fill="{PAPER}" stroke="{INK}" stroke-width="6"/>\n'
-    svg("disc", 400, 400, "A wooden disc with a brass rim and a paper medallion for its number", b, defs)
+    svg("disc", 400, 400, "A wooden disc with a copper rim and a paper medallion for its number", b, defs)
 
 
 def disc_place():
     defs = radial("hollow", [(0, "#0b0e15", None), (0.85, "#1c2230", None), (1, "#2a3245", None)])
-    b = f'  <circle cx="200" cy="200" r="192" fill="url(#hollow)" stroke="{BRASS_DARK}" stroke-width="10" stroke-dasharray="18 12"/>\n'
+    b = f'  <circle cx="200" cy="200" r="192" fill="url(#hollow)" stroke="{COPPER_DARK}" stroke-width="10" stroke-dasharray="18 12"/>\n'
     svg("disc-place", 400, 400, "A round hollow in the board where a disc lies", b, defs)
 
 
@@ -339,12 +343,12 @@ def board_closeup():
             + linear("frame", [(0, "#7a5b3e", None), (1, "#3a2a1d", None)]))
     b = f'  <rect x="0" y="0" width="1300" height="1300" rx="60" fill="url(#frame)" stroke="{INK}" stroke-width="16"/>\n'
     b += grain(rnd, 20, 20, 1260, 1260, 30, WOOD_DARK, 0.3)
-    b += f'  <circle cx="650" cy="650" r="590" fill="url(#felt)" stroke="{BRASS_DARK}" stroke-width="14"/>\n'
+    b += f'  <circle cx="650" cy="650" r="590" fill="url(#felt)" stroke="{COPPER_DARK}" stroke-width="14"/>\n'
     for k in range(12):
         a = math.radians(k * 30)
         x, y = 650 + 620 * math.cos(a), 650 + 620 * math.sin(a)
-        b += f'  <circle cx="{f(x)}" cy="{f(y)}" r="10" fill="{BRASS}"/>\n'
-    svg("board", 1300, 1300, "The disc board: green felt in a brass ring on a wooden frame", b, defs)
+        b += f'  <circle cx="{f(x)}" cy="{f(y)}" r="10" fill="{COPPER}"/>\n'
+    svg("board", 1300, 1300, "The disc board: green felt in a copper ring on a wooden frame", b, defs)
 
 
 def symbol(name, title, drawing, color):
@@ -369,7 +373,7 @@ def symbols():
 
 
 def lamps():
-    defs = radial("glow", [(0, "#fff4c8", None), (0.6, "#f4d27a", None), (1, "#c8963e", None)])
+    defs = radial("glow", [(0, "#fff4c8", None), (0.6, "#f4d27a", None), (1, "#f0a840", None)])
     svg("lamp-on", 60, 60, "A lit lamp with a tick: this contact matches",
         f'  <circle cx="30" cy="30" r="26" fill="url(#glow)" stroke="{INK}" stroke-width="4"/>\n'
         f'  <path fill="none" stroke="{INK}" stroke-width="6" stroke-linecap="round" stroke-linejoin="round" d="M17,31 L26,40 L43,21"/>\n', defs)
@@ -435,7 +439,7 @@ def main():
     console_prop()
     cartridge()
     paper_roll()
-    cryptex("cryptex", "The brass cryptex with four letter rings; its right cap is drawn on its own", False)
+    cryptex("cryptex", "The copper cryptex with four letter rings; its right cap is drawn on its own", False)
     cryptex("cryptex-open", "The cryptex with one cap slid off, the hollow inside showing", True)
     cryptex_prop()
     cover()

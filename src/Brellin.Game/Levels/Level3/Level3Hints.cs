@@ -22,8 +22,8 @@ internal static class Level3Hints
         {
             FirstButton = new Vector2(-560, 990),
             PanelPosition = new Vector2(-1080, 330),
-            Frame = Color.FromHex("#d3a54e"),
-            Count = Color.FromHex("#d3a54e"),
+            Frame = Level3Parts.Copper,
+            Count = Level3Parts.CopperLight,
             ButtonIcon = Brellin.Level1.Level1Content.Art("hint"),
             Pill = Brellin.Level1.Level1Content.Art("pill-on"),
             PageFontSize = 50f,

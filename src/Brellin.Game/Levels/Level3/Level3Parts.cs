@@ -15,6 +15,14 @@ internal static class Level3Parts
 {
     public static readonly Color Brick = Color.FromHex("#b5473a");
 
+    /// <summary>The study's metal (the cryptex, the disc rims, the lamp), as tools/make-level3-art.py draws it: ochre is VavAzu's alone.</summary>
+    public static readonly Color Copper = Color.FromHex("#c27a48");
+
+    public static readonly Color CopperDark = Color.FromHex("#6b3a1f");
+
+    /// <summary>Copper in the light, for words on the dark study.</summary>
+    public static readonly Color CopperLight = Color.FromHex("#e8b08a");
+
     /// <summary>A picture of the level's art by name.</summary>
     public static GameObject Picture(GameObject parent, string name, string art, Vector2 position, Vector2 size, bool hit = true) =>
         LevelParts.Picture(parent, name, Level3Content.Art(art), position, size, hit);

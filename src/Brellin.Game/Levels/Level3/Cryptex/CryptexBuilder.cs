@@ -55,10 +55,10 @@ internal static class CryptexBuilder
 
         // The handle, the cap to pull and the paper to take: each appears when the step before is done.
         var handle = SceneKit.Box(panel, "HoldToOpen", new Vector2(0, -480), new Vector2(900, 170));
-        var handleImage = handle.AddComponent<Image>(i => i.Color = Color.FromHex("#d3a54e"));
+        var handleImage = handle.AddComponent<Image>(i => i.Color = Copper);
         var fill = SceneKit.Box(handle, "Fill", Vector2.Zero, new Vector2(900, 170)).AddComponent<Image>(i =>
         {
-            i.Color = Color.FromHex("#8c6526");
+            i.Color = CopperDark;
             i.FillMethod = FillMethod.Horizontal;
             i.FillAmount = 0f;
             i.RaycastTarget = false;
@@ -93,7 +93,7 @@ internal static class CryptexBuilder
 
         var animator = cap.AddComponent<Animator>(a => a.Controller = CapStages(capRect, capPosition));
         var opened = Feedback(panel, "OpenFx", WithSound("cryptex_open"));
-        var error = Feedback(panel, "ErrorFx", WithSound("cryptex_wrong", new ColorEffect { Target = handleImage, From = Brick, To = Color.FromHex("#d3a54e"), Duration = 0.6f }));
+        var error = Feedback(panel, "ErrorFx", WithSound("cryptex_wrong", new ColorEffect { Target = handleImage, From = Brick, To = Copper, Duration = 0.6f }));
         var capFx = Feedback(panel, "CapFx", WithSound("cryptex_cap"));
         var paperFx = Feedback(panel, "PaperFx", WithSound("paper"));
 
