@@ -14,15 +14,20 @@ OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "src", "Bre
 NAVY = "#1d2333"
 INK = "#0f121b"
 PAPER = "#efe6d2"
-OCHRE = "#c8963e"
-TEAL = "#3f7f7a"
-# The room's own colours where a thing only decorates: the detectives' two stay theirs.
+# Ochre and teal are VavAzu's and Riru's alone, so nothing in the room wears them.
+# The room's own colours: BUFF, SLATE and SPARK decorate; COBALT and SPARK also mark clues.
 BUFF, SLATE, SPARK = "#d8c9a0", "#5b6a8a", "#f2d75c"
+COBALT = "#3a64a8"
+# The bench's beakers hold an apothecary green.
+MOSS = "#7a9a4a"
+# The power box's screen, humming.
+PHOSPHOR, PHOSPHOR_DARK = "#8fd07a", "#1f3a22"
 BRICK = "#b5473a"
 FOG = "#8a8f9c"
 
-# Shapes that carry each colour clue, so no clue rests on colour alone.
-CLUE_SHAPES = {TEAL: "circle", OCHRE: "triangle", BRICK: "square", FOG: "star"}
+# Shapes that carry each colour clue, so no clue rests on colour alone. Blue, yellow, red and grey
+# also stay apart in lightness, for players who do not tell red from green or blue from yellow.
+CLUE_SHAPES = {COBALT: "circle", SPARK: "triangle", BRICK: "square", FOG: "star"}
 
 
 def svg(name, w, h, title, body, defs=""):
@@ -41,7 +46,7 @@ COMMON_DEFS = f"""
     <linearGradient id="metal" x1="0" y1="0" x2="1" y2="1"><stop offset="0" stop-color="#b9bdc7"/><stop offset="0.5" stop-color="{FOG}"/><stop offset="1" stop-color="#5c616d"/></linearGradient>
     <linearGradient id="paperShade" x1="0" y1="0" x2="1" y2="1"><stop offset="0" stop-color="#f6efdf"/><stop offset="1" stop-color="#d9ceb5"/></linearGradient>
     <radialGradient id="glassShine" cx="0.3" cy="0.25" r="0.8"><stop offset="0" stop-color="#ffffff" stop-opacity="0.35"/><stop offset="1" stop-color="#ffffff" stop-opacity="0"/></radialGradient>
-    <radialGradient id="lampGlow" cx="0.5" cy="0.5" r="0.5"><stop offset="0" stop-color="#fff3c4"/><stop offset="0.45" stop-color="{OCHRE}"/><stop offset="1" stop-color="{OCHRE}" stop-opacity="0"/></radialGradient>
+    <radialGradient id="lampGlow" cx="0.5" cy="0.5" r="0.5"><stop offset="0" stop-color="#fff3c4"/><stop offset="0.45" stop-color="{SPARK}"/><stop offset="1" stop-color="{SPARK}" stop-opacity="0"/></radialGradient>
     <pattern id="grain" width="120" height="24" patternUnits="userSpaceOnUse"><path d="M0,12 C30,4 60,20 120,10" fill="none" stroke="#000" stroke-opacity="0.12" stroke-width="3"/></pattern>
     <pattern id="plaster" width="60" height="60" patternUnits="userSpaceOnUse"><circle cx="12" cy="18" r="2" fill="#fff" fill-opacity="0.04"/><circle cx="44" cy="40" r="3" fill="#000" fill-opacity="0.08"/></pattern>
     <filter id="soft" x="-20%" y="-20%" width="140%" height="140%"><feGaussianBlur stdDeviation="10"/></filter>
@@ -151,7 +156,7 @@ def screen_pictures():
             f'<rect x="0" y="520" width="{w}" height="240" fill="#4f7a3a"/>'
             f'<path d="M0,520 C200,480 600,560 {w},500 V540 H0 Z" fill="#5e8c45"/>'
             f'<rect x="40" y="60" width="{w - 80}" height="90" rx="20" fill="{INK}" opacity="0.55"/>'
-            f'<g transform="translate(70,80)">{shape("circle", 25, 25, 22, OCHRE, INK, 5)}</g>'
+            f'<g transform="translate(70,80)">{shape("circle", 25, 25, 22, BRICK, INK, 5)}</g>'
             f'<path d="M140,105 H{w - 80}" stroke="{PAPER}" stroke-width="10" stroke-dasharray="40 18" opacity="0.8"/>'
             f'<rect x="40" y="290" width="{w - 80}" height="210" rx="24" fill="{PAPER}" opacity="0.22"/>'
             f'<rect width="{w}" height="{h}" rx="60" fill="url(#glassShine)"/>')
@@ -159,7 +164,7 @@ def screen_pictures():
             f'<rect x="0" y="520" width="{w}" height="240" fill="#4f7a3a"/>'
             f'<path d="M0,520 C200,480 600,560 {w},500 V540 H0 Z" fill="#5e8c45"/>'
             f'<rect x="40" y="60" width="{w - 80}" height="90" rx="20" fill="{INK}" opacity="0.55"/>'
-            f'<g transform="translate(70,80)">{shape("circle", 25, 25, 22, OCHRE, INK, 5)}</g>'
+            f'<g transform="translate(70,80)">{shape("circle", 25, 25, 22, BRICK, INK, 5)}</g>'
             f'<path d="M140,105 H{w - 80}" stroke="{PAPER}" stroke-width="10" stroke-dasharray="40 18" opacity="0.8"/>'
             f'<rect x="40" y="300" width="{w - 80}" height="200" rx="24" fill="{PAPER}" opacity="0.15"/>'
             f'{cells}'
@@ -173,7 +178,7 @@ def screen_pictures():
                 f'<ellipse cx="410" cy="640" rx="300" ry="60" fill="{INK}" opacity="0.35"/>'
                 f'<path d="M300,250 H520 V330 C520,430 460,470 410,480 C360,470 300,430 300,330 Z" fill="#f2c75a" stroke="{INK}" stroke-width="10"/>'
                 f'<path d="M300,280 C230,280 230,380 310,390 M520,280 C590,280 590,380 510,390" fill="none" stroke="{INK}" stroke-width="12"/>'
-                f'<rect x="385" y="480" width="50" height="70" fill="#c99a32" stroke="{INK}" stroke-width="8"/>'
+                f'<rect x="385" y="480" width="50" height="70" fill="#e6bf3a" stroke="{INK}" stroke-width="8"/>'
                 f'<rect x="320" y="550" width="180" height="60" rx="10" fill="#6e5a4b" stroke="{INK}" stroke-width="8"/>'
                 + "".join(f'<path d="M{120 + k * 90},{120 + (k % 3) * 30} l14,28 30,4 -22,20 6,30 -28,-14 -28,14 6,-30 -22,-20 30,-4 z" fill="#fff6c9" opacity="0.8"/>' for k in range(7))
                 + f'<rect width="{w}" height="{h}" rx="60" fill="url(#glassShine)"/>')
@@ -187,7 +192,7 @@ def animal_icon(animal, s):
     """A sticker-like animal head in a 100-unit box."""
     k = s / 100
     if animal == "cat":
-        return (f'<g transform="scale({k})"><path d="M18,40 L24,8 L42,28 H58 L76,8 L82,40 C90,80 70,96 50,96 C30,96 10,80 18,40 Z" fill="#f0a04b" stroke="{INK}" stroke-width="5"/>'
+        return (f'<g transform="scale({k})"><path d="M18,40 L24,8 L42,28 H58 L76,8 L82,40 C90,80 70,96 50,96 C30,96 10,80 18,40 Z" fill="#ee8a3c" stroke="{INK}" stroke-width="5"/>'
                 f'<circle cx="38" cy="55" r="6" fill="{INK}"/><circle cx="62" cy="55" r="6" fill="{INK}"/><path d="M44,70 L50,76 L56,70" fill="none" stroke="{INK}" stroke-width="4"/>'
                 f'<path d="M10,66 H34 M10,76 H34 M66,66 H90 M66,76 H90" stroke="{INK}" stroke-width="3"/></g>')
     if animal == "horse":
@@ -200,7 +205,7 @@ def animal_icon(animal, s):
     if animal == "rooster":
         return (f'<g transform="scale({k})"><path d="M30,34 C26,20 36,8 44,16 C46,4 60,4 60,16 C68,8 80,18 72,30 Z" fill="{BRICK}" stroke="{INK}" stroke-width="4"/>'
                 f'<path d="M26,96 C20,60 34,30 56,30 C74,30 80,48 76,60 L92,64 L76,72 C76,86 70,96 60,96 Z" fill="#f4e3b5" stroke="{INK}" stroke-width="5"/>'
-                f'<path d="M76,60 L96,66 L76,70 Z" fill="{OCHRE}" stroke="{INK}" stroke-width="3"/><circle cx="62" cy="48" r="5" fill="{INK}"/>'
+                f'<path d="M76,60 L96,66 L76,70 Z" fill="{SPARK}" stroke="{INK}" stroke-width="3"/><circle cx="62" cy="48" r="5" fill="{INK}"/>'
                 f'<path d="M70,74 C72,86 64,88 62,80" fill="{BRICK}" stroke="{INK}" stroke-width="3"/></g>')
     raise ValueError(animal)
 
@@ -214,8 +219,8 @@ def antenna():
         svg(f"rod-{size}", 60, length, f"A {size} piece of an antenna rod",
             f'<rect x="14" y="4" width="32" height="{length - 8}" rx="14" fill="url(#metal)" stroke="{INK}" stroke-width="7"/>'
             f'<path d="M22,16 V{length - 18}" stroke="#fff" stroke-opacity="0.5" stroke-width="5"/>')
-    svg("rod-tip-triangle", 120, 120, "The triangle tip of the left rod", shape("triangle", 60, 62, 48, OCHRE))
-    svg("rod-tip-circle", 120, 120, "The circle tip of the right rod", shape("circle", 60, 60, 44, TEAL))
+    svg("rod-tip-triangle", 120, 120, "The triangle tip of the left rod", shape("triangle", 60, 62, 48, SPARK))
+    svg("rod-tip-circle", 120, 120, "The circle tip of the right rod", shape("circle", 60, 60, 44, COBALT))
 
 
 def remote():
@@ -245,13 +250,13 @@ def guide():
             length = 150 if piece == "L" else 70
             out += f'<rect x="{x - 14}" y="{y - length}" width="28" height="{length - 10}" rx="12" fill="url(#metal)" stroke="{INK}" stroke-width="5"/>'
             y -= length
-        out += shape(tip, x, y - 30, 28, OCHRE if tip == "triangle" else TEAL, INK, 5)
+        out += shape(tip, x, y - 30, 28, SPARK if tip == "triangle" else COBALT, INK, 5)
         return out
 
     body = f"""
   <rect x="20" y="30" width="860" height="1340" rx="12" fill="#000" opacity="0.35" filter="url(#soft)"/>
   <rect x="10" y="10" width="860" height="1340" rx="12" fill="url(#paperShade)" stroke="{INK}" stroke-width="8"/>
-  <rect x="10" y="10" width="860" height="150" rx="12" fill="{BRICK}"/>
+  <rect x="10" y="10" width="860" height="150" rx="12" fill="#8e3328"/>
   {rows}
   <ellipse cx="170" cy="310" rx="110" ry="58" fill="none" stroke="{BRICK}" stroke-width="8" transform="rotate(-4 170 310)"/>
   <path d="M70,800 H830" stroke="{INK}" stroke-width="6" stroke-dasharray="20 14"/>
@@ -265,7 +270,7 @@ def toy():
   <ellipse cx="600" cy="800" rx="560" ry="50" fill="#000" opacity="0.4" filter="url(#soft)"/>
   <path d="M60,260 C60,120 160,60 300,60 H900 C1040,60 1140,120 1140,260 V640 C1140,740 1060,790 960,790 H240 C140,790 60,740 60,640 Z" fill="#e7c347" stroke="{INK}" stroke-width="16"/>
   <path d="M100,280 C100,160 180,110 300,110 H900 C1020,110 1100,160 1100,280 V330 H100 Z" fill="#fff" opacity="0.18"/>
-  <rect x="130" y="380" width="940" height="340" rx="60" fill="{TEAL}" stroke="{INK}" stroke-width="10"/>
+  <rect x="130" y="380" width="940" height="340" rx="60" fill="{SLATE}" stroke="{INK}" stroke-width="10"/>
   <circle cx="240" cy="220" r="70" fill="{BRICK}" stroke="{INK}" stroke-width="10"/>
   <g fill="{INK}">{''.join(f'<circle cx="{420 + k * 60}" cy="{200 + (k % 2) * 40}" r="14"/>' for k in range(10))}</g>
   <rect x="880" y="150" width="200" height="140" rx="30" fill="#2b3246" stroke="{INK}" stroke-width="8"/>"""
@@ -294,7 +299,7 @@ def note():
     body = f"""
   <path d="M20,40 L680,20 L700,500 L30,520 Z" fill="#000" opacity="0.35" filter="url(#soft)"/>
   <path d="M10,30 L670,10 L690,490 L20,510 Z" fill="url(#paperShade)" stroke="{INK}" stroke-width="8"/>
-  <path d="M40,120 H650" stroke="{TEAL}" stroke-width="4"/>
+  <path d="M40,120 H650" stroke="{SLATE}" stroke-width="4"/>
   <circle cx="600" cy="90" r="26" fill="{BRICK}" opacity="0.6"/>
   <g transform="translate(340,110) scale(0.5)">{shape("circle", 0, 0, 60, "none", INK, 10)}<path d="M-30,-20 L30,20 M-30,20 L30,-20" stroke="{INK}" stroke-width="10"/></g>
   <path d="M60,440 C200,420 420,450 640,420" stroke="{INK}" stroke-width="5" fill="none" stroke-dasharray="8 14"/>"""
@@ -337,7 +342,7 @@ def bench():
     svg("bench", 3000, 900, "The chemistry bench: a long wooden top on sturdy legs, a metal stand above", body)
     svg("beaker", 200, 300, "A beaker of liquid with a paper label",
         f'<path d="M30,20 H170 V40 H160 V260 C160,280 145,290 125,290 H75 C55,290 40,280 40,260 V40 H30 Z" fill="#dfe7ef" fill-opacity="0.45" stroke="{INK}" stroke-width="8"/>'
-        f'<path d="M44,150 H156 V260 C156,276 145,286 125,286 H75 C55,286 44,276 44,260 Z" fill="{TEAL}" fill-opacity="0.75"/>'
+        f'<path d="M44,150 H156 V260 C156,276 145,286 125,286 H75 C55,286 44,276 44,260 Z" fill="{MOSS}" fill-opacity="0.75"/>'
         f'<rect x="55" y="70" width="90" height="70" rx="8" fill="{PAPER}" stroke="{INK}" stroke-width="5"/>'
         f'<path d="M60,50 V250" stroke="#fff" stroke-opacity="0.5" stroke-width="10" stroke-linecap="round"/>')
     svg("vessel", 600, 640, "The round mixing flask",
@@ -351,7 +356,7 @@ def bench():
     svg("reset-mark", 120, 120, "Empty the flask: a curved arrow",
         f'<circle cx="60" cy="60" r="54" fill="{INK}" opacity="0.6"/><path d="M88,60 A28,28 0 1 1 60,32" fill="none" stroke="{PAPER}" stroke-width="10"/><path d="M52,18 L70,32 L52,46 Z" fill="{PAPER}"/>')
     # The patterns: the colour's shape and as many pips as the lock's place.
-    for place, colour in enumerate([TEAL, OCHRE, BRICK, FOG], start=1):
+    for place, colour in enumerate(CLUE_SHAPES, start=1):
         pips = "".join(f'<circle cx="{150 - (place - 1) * 22 + j * 44}" cy="250" r="15" fill="{PAPER}" stroke="{INK}" stroke-width="5"/>' for j in range(place))
         svg(f"pattern-{place}-{CLUE_SHAPES[colour]}", 300, 300, f"The flask's picture for place {place}: a {CLUE_SHAPES[colour]} and {place} pips",
             f'<circle cx="150" cy="150" r="140" fill="{INK}" opacity="0.55"/>' + shape(CLUE_SHAPES[colour], 150, 130, 80, colour, PAPER, 10) + pips)
@@ -386,10 +391,10 @@ def table(name, cell, title, with_text):
 
 
 def glass():
-    svg("magnifier", 560, 760, "The magnifying glass: a brass ring and a wooden handle",
+    svg("magnifier", 560, 760, "The magnifying glass: a nickel ring and a wooden handle",
         f'<rect x="245" y="470" width="70" height="280" rx="30" fill="url(#wood)" stroke="{INK}" stroke-width="12"/>'
         f'<circle cx="280" cy="260" r="250" fill="none" stroke="{INK}" stroke-width="44"/>'
-        f'<circle cx="280" cy="260" r="250" fill="none" stroke="{OCHRE}" stroke-width="26"/>'
+        f'<circle cx="280" cy="260" r="250" fill="none" stroke="url(#metal)" stroke-width="26"/>'
         f'<path d="M150,150 A180,180 0 0 1 330,90" fill="none" stroke="#fff" stroke-opacity="0.6" stroke-width="18" stroke-linecap="round"/>')
 
 
@@ -412,8 +417,8 @@ def colour_lock():
 
 def power_box():
     def box(on):
-        screen = f'<rect x="170" y="180" width="460" height="200" rx="18" fill="{"#1c3b37" if on else "#11141c"}" stroke="{INK}" stroke-width="10"/>'
-        glow = f'<rect x="170" y="180" width="460" height="200" rx="18" fill="{TEAL}" opacity="0.35" filter="url(#soft)"/>' if on else ""
+        screen = f'<rect x="170" y="180" width="460" height="200" rx="18" fill="{PHOSPHOR_DARK if on else "#11141c"}" stroke="{INK}" stroke-width="10"/>'
+        glow = f'<rect x="170" y="180" width="460" height="200" rx="18" fill="{PHOSPHOR}" opacity="0.35" filter="url(#soft)"/>' if on else ""
         light = f'<circle cx="680" cy="120" r="30" fill="{"#ffd86b" if on else "#3a3020"}" stroke="{INK}" stroke-width="8"/>'
         return (f'<rect x="30" y="40" width="760" height="1040" rx="30" fill="#000" opacity="0.35" filter="url(#soft)"/>'
                 f'<rect x="20" y="20" width="760" height="1040" rx="30" fill="#4e5a52" stroke="{INK}" stroke-width="16"/>'
@@ -502,7 +507,7 @@ def radio_rack():
 
 
 def close_frame():
-    svg("frame", 400, 60, "A thin brass rule", f'<rect x="0" y="20" width="400" height="20" rx="10" fill="{OCHRE}"/>')
+    svg("frame", 400, 60, "A thin brass rule", f'<rect x="0" y="20" width="400" height="20" rx="10" fill="{BUFF}"/>')
 
 
 def main():

@@ -52,10 +52,11 @@ public static class Level4Content
     /// <summary>One of the colour lock's pieces: its colour's shape and the digit its name carries.</summary>
     public sealed record Piece(string Shape, char Digit, string Hex);
 
+    /// <summary>The pieces' colours are the room's (blue, yellow, red, grey), never a detective's.</summary>
     public static readonly Piece[] Pieces =
     [
-        new("circle", '3', "#3f7f7a"),
-        new("triangle", '5', "#c8963e"),
+        new("circle", '3', "#3a64a8"),
+        new("triangle", '5', "#f2d75c"),
         new("square", '0', "#b5473a"),
         new("star", '4', "#8a8f9c"),
     ];

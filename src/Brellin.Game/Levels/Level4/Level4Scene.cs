@@ -870,8 +870,9 @@ public static class Level4Scene
             FirstButton = new Vector2(-800, 990),
             ButtonSpacing = 250f,
             PanelPosition = new Vector2(-1080, 400),
-            Frame = SceneKit.Ochre,
-            Count = SceneKit.Ochre,
+            // Brass-coloured buff, the room's own: ochre is VavAzu's alone.
+            Frame = Color.FromHex("#d8c9a0"),
+            Count = Color.FromHex("#d8c9a0"),
             ButtonIcon = Brellin.Level1.Level1Content.Art("hint"),
             Pill = Brellin.Level1.Level1Content.Art("pill-on"),
 

@@ -42,7 +42,7 @@ public sealed class LocksTests : IDisposable
 
     [Theory]
     // The default combination is "9086"; pieces 3, 5, 0, 4 open a lock that the scene sets to "3504".
-    [InlineData(null, new[] { "9_teal", "0_ink", "8_ochre", "6_brick" }, "solved")]
+    [InlineData(null, new[] { "9_blue", "0_ink", "8_yellow", "6_brick" }, "solved")]
     [InlineData(null, new[] { "3_a", "5_b", "0_c", "4_d" }, "error")]
     [InlineData("3504", new[] { "3_a", "5_b", "0_c", "4_d" }, "solved")]
     public void The_lock_judges_only_when_validated(string? correct, string[] pieces, string outcome)
@@ -65,7 +65,7 @@ public sealed class LocksTests : IDisposable
         l.SetNumber1(Piece("0_ink"));
         l.SetNumber2(Piece(""));
         l.SetNumber3(null);
-        l.SetNumber4(Piece("7_teal"));
+        l.SetNumber4(Piece("7_blue"));
 
         Assert.Equal(["change"], _log);
         Assert.Equal("0007", l.currentCombination);
