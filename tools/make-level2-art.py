@@ -266,7 +266,7 @@ PHOTOS = {
 
 
 def police_file():
-    defs = lin("desk", "#5a4634", "#3a2c20") + lin("manila", "#e0bd73", "#c79e52") + SHADOW + GRAIN
+    defs = lin("desk", "#5a4634", "#3a2c20") + SHADOW + GRAIN
     svg("desk", 3840, 2160, "A desk of dark wood under a lamp",
         '<rect width="3840" height="2160" fill="url(#desk)"/>'
         + "".join(f'<path d="M0 {120 + k*170} Q1900 {80 + k*170} 3840 {140 + k*170}" stroke="#0f121b" stroke-opacity="0.25" stroke-width="6" fill="none"/>' for k in range(13))

@@ -24,7 +24,11 @@ public static class DrawingOverlayBuilder
     public const float ControlsOutX = 2140f;
     public const float SlideDistance = -460f;
 
-    public static readonly Color StrokeColor = SceneKit.Ochre;
+    /// <summary>
+    /// A vermilion pencil, the brick brightened: both detectives draw with it, so it wears neither
+    /// one's colour, and it reads on the dark rooms (4.4:1 on navy) and on paper (2.9:1).
+    /// </summary>
+    public static readonly Color StrokeColor = Color.FromHex("#e0603f");
 
     /// <summary>Builds the overlay on a canvas of its own; the caller puts it where it should draw.</summary>
     public static DrawOnAnythingButton Build()

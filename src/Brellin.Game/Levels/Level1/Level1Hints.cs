@@ -28,7 +28,7 @@ public static class Level1Hints
             // Below the menu button in the corner.
             FirstButton = new Vector2(-1450, 990),
             PanelPosition = new Vector2(-1080, 400),
-            Frame = SceneKit.Ochre,
+            Frame = SceneKit.Paper,
             Count = SceneKit.Ink,
             Paper = true,
             ButtonIcon = Level1Content.Art("hint"),

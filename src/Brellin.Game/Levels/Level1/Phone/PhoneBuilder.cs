@@ -106,7 +106,7 @@ public static class PhoneBuilder
         }
 
         var bodyImage = body.GetComponent<Image>()!;
-        var correct = LevelFeedback.Player(screen, "CorrectFx", LevelFeedback.WithSound("ui_success", new ColorEffect { Target = bodyImage, From = SceneKit.Teal, To = Color.White, Duration = 0.4f }));
+        var correct = LevelFeedback.Player(screen, "CorrectFx", LevelFeedback.WithSound("ui_success", new ColorEffect { Target = bodyImage, From = Color.FromHex("#fff3c4"), To = Color.White, Duration = 0.4f }));
         var solved = LevelFeedback.Player(screen, "CompleteFx", LevelFeedback.WithSound("ui_start", new OpacityEffect { ColorTarget = complete, From = 0f, To = 1f, Duration = 1f }));
         var fades = wrappers.Select((w, s) => (FeedbackPlayer?)LevelFeedback.Player(screen, "FadeIn" + s.ToString(CultureInfo.InvariantCulture),
             new OpacityEffect { ColorTarget = null, AlphaTarget = w!.AddComponent<Group>(), From = 0.35f, To = 1f, Duration = 0.25f })).ToList();

@@ -49,7 +49,7 @@ public static class PropsBuilder
         flat.AddComponent<Image>(i => i.Color = Color.White.WithAlpha(0f));
         var flatPicture = LevelParts.Sprite(flat, "Picture", Vector2.Zero, new Vector2(300, 200), Level1Content.Art("stone-flat-1"));
         var mark = SceneKit.Label(flat, "Label", "IV", new Vector2(0, 150), new Vector2(300, 80), 60f);
-        mark.Color = SceneKit.Ochre;
+        mark.Color = SceneKit.Paper;
         flat.AddComponent<StoneUnfold>(s =>
         {
             s.spriteRenderer = flatPicture;

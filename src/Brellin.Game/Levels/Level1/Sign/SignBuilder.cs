@@ -112,10 +112,11 @@ public static class SignBuilder
         var riru = LevelParts.ForDetective(SceneKit.Box(room, "SignControlsRiru", SignCentre + new Vector2(0, -330), new Vector2(1900, 200)), Detective.Riru);
 
         // Each swap sits on a bracket that reaches up to the two tiles it swaps: the first two,
-        // the last two, and (lower, the whole width) the two ends.
-        Bracket(riru, "SwapLeftTiles", 0, 1, 60f, SceneKit.Ochre);
-        Bracket(riru, "SwapRightTiles", 5, 6, 60f, SceneKit.Ochre);
-        Bracket(riru, "SwapEndsTiles", 0, 6, -40f, SceneKit.Teal);
+        // the last two, and (lower, the whole width) the two ends. They are Riru's controls, so
+        // they wear Riru's teal; the long one is paper, so it stands apart where they meet.
+        Bracket(riru, "SwapLeftTiles", 0, 1, 60f, SceneKit.Teal);
+        Bracket(riru, "SwapRightTiles", 5, 6, 60f, SceneKit.Teal);
+        Bracket(riru, "SwapEndsTiles", 0, 6, -40f, SceneKit.Paper);
         Control(riru, "SwapLeft", "swap", new Vector2(SlotX(0.5f), 60f), 0f, false, () => controller.MoveLetter(WelcomeSlice.Left), 150f);
         Control(riru, "SwapEnds", "swap", new Vector2(0, -40f), 0f, false, () => controller.MoveLetter(WelcomeSlice.Up), 150f);
         Control(riru, "SwapRight", "swap", new Vector2(SlotX(5.5f), 60f), 0f, false, () => controller.MoveLetter(WelcomeSlice.Right), 150f);
