@@ -35,6 +35,10 @@ public sealed partial class DetectiveColoursTests
         (new("^Level2/(pad|tile)-vavazu"), [Detective.VavAzu]),
         // The handheld game's title screen: the two detectives as its two figures.
         (new("^Level2/screen-title\\.svg$"), Both),
+        // Riru's arrow keys on the puck board, and each detective's hand plate on the disarm button.
+        (new("^Level5/Stages/arrow\\.svg$"), [Detective.Riru]),
+        (new("^Level5/Stages/hand-riru-"), [Detective.Riru]),
+        (new("^Level5/Stages/hand-vavazu-"), [Detective.VavAzu]),
     ];
 
     [GeneratedRegex("#([0-9a-fA-F]{6})\\b")]
