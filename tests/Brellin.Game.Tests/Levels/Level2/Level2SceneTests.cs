@@ -70,6 +70,30 @@ public sealed class Level2SceneTests
         }
     }
 
+    /// <summary>The second to finish is not told that the partner, already gone on, still has photographs to place.</summary>
+    [Theory]
+    [InlineData("Level2", true)]
+    [InlineData("Cutscene3", false)]
+    public void A_solved_file_tells_what_the_partner_still_has_to_do_only_while_they_are_in_the_ward(string partnerScene, bool told)
+    {
+        var state = AllLampsLit();
+        state.players["a"] = new NetworkPlayer { character = "Riru", level = "Level2" };
+        state.players["b"] = new NetworkPlayer { character = "VavAzu", level = partnerScene };
+        using var h = Open(Detective.Riru, state);
+        try
+        {
+            var ending = GameObject.FindFirstComponent<Level2Ending>()!;
+            ending.Leave();
+            h.Engine.Tick(2);
+
+            Assert.Equal(told, ending.partnerMessage!.ActiveSelf);
+        }
+        finally
+        {
+            RoomBinding.Feed(null);
+        }
+    }
+
     [Fact]
     public void The_lamps_in_the_room_and_the_cabinet_follow_the_panel_while_its_close_up_is_shut()
     {
