@@ -236,8 +236,9 @@ public static class SceneKit
         text.Color = Paper;
         waiting.SetActive(false);
 
-        // Along the bottom edge: the top bar holds every level's corner and hint buttons.
-        var banner = Box(cover, "PartnerAhead", new Vector2(0, -995), new Vector2(2600, 160));
+        // Along the bottom edge: the top bar holds every level's corner and hint buttons, and
+        // the close-ups' Close buttons sit in the bottom right corner from x 1150 on.
+        var banner = Box(cover, "PartnerAhead", new Vector2(0, -995), new Vector2(2200, 160));
         banner.AddComponent<SlicedImage>(f =>
         {
             f.Sprite = MenuKit.Art("Menu/panel");
@@ -247,7 +248,7 @@ public static class SceneKit
             // A notice: the scene under it stays playable.
             f.RaycastTarget = false;
         });
-        var note = Translated(banner, "Label", PartnerWentOnKey, Vector2.Zero, new Vector2(2400, 130), 64f);
+        var note = Translated(banner, "Label", PartnerWentOnKey, Vector2.Zero, new Vector2(2040, 130), 64f);
         note.Color = Ink;
         banner.SetActive(false);
 

@@ -66,7 +66,7 @@ public sealed class LevelLayoutTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void No_two_buttons_of_a_levels_top_layer_cover_each_other_and_the_partners_notice_covers_none(string level)
+    public void No_two_buttons_of_a_levels_top_layer_cover_each_other_and_the_partners_notice_covers_none_nor_a_close_up_s_close(string level)
     {
         using var h = Open(level);
         try
@@ -87,8 +87,10 @@ public sealed class LevelLayoutTests
                 }
             }
 
+            // The banner shows over whatever is open, so it must also leave the close-ups' Close buttons clear.
             var banner = GameObject.FindFirstComponent<PartnerWaitNotice>()!.partnerAhead!;
-            overlaps.AddRange(buttons.Where(b => Bounds(banner.RectTransform!).Overlaps(Drawn(b))).Select(b => "PartnerAhead / " + b.Name));
+            var closeButtons = GameObject.FindComponents<BrellinButton>(includeInactive: true).Select(b => b.GameObject).Where(go => go.Name == "Close");
+            overlaps.AddRange(buttons.Concat(closeButtons).Where(b => Bounds(banner.RectTransform!).Overlaps(Drawn(b))).Select(b => "PartnerAhead / " + b.Transform.Parent?.GameObject.Name + "/" + b.Name));
             Assert.Empty(overlaps);
         }
         finally
