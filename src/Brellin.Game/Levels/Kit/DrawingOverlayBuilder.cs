@@ -142,16 +142,17 @@ public static class DrawingOverlayBuilder
         line.SetPositions([.. Enumerable.Range(0, 48).Select(i => new Vector2(-250 + (420 * MathF.Cos(i * 0.14f)), 150 + (220 * MathF.Sin(i * 0.14f))))]);
     }
 
-    // A paper tag under the toggle, its point towards it, clear of the room's walls and doors.
+    // A paper tag under the toggle, its point towards it, clear of the room's walls and doors and
+    // of the view's right edge, where it would look cut off.
     private static GameObject Tutorial(GameObject root)
     {
-        var tag = SceneKit.Box(root, "Tutorial", TogglePosition - new Vector2(20, 170), new Vector2(520, 150));
+        var tag = SceneKit.Box(root, "Tutorial", TogglePosition - new Vector2(80, 170), new Vector2(520, 150));
         tag.AddComponent<Image>(i =>
         {
             i.Color = SceneKit.Paper;
             i.RaycastTarget = false;
         });
-        var point = SceneKit.Box(tag, "Point", new Vector2(20, 72), new Vector2(56, 56));
+        var point = SceneKit.Box(tag, "Point", new Vector2(80, 72), new Vector2(56, 56));
         point.Transform.LocalRotation = 45f;
         point.AddComponent<Image>(i =>
         {
