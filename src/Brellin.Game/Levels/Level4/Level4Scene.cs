@@ -538,6 +538,9 @@ public static class Level4Scene
         }
 
         var grabber = Text(noteRoot, "AttentionGrabber", "L4_NOTE_PEEK", new Vector2(0, -420), new Vector2(1000, 120), 56f, SceneKit.Ink);
+
+        // A longer translation draws a little smaller rather than wrap onto the note's ruled line.
+        grabber.MinFontSize = 56f * SceneKit.MinFontShare;
         var move = Feedback(note, "MoveFx", new PositionEffect { Target = note.Transform, DestinationTransform = current.Transform, Duration = 0.35f });
         var hidden = note.AddComponent<HiddenNote>(n =>
         {
