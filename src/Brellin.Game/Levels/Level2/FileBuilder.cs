@@ -118,7 +118,8 @@ internal static class FileBuilder
     {
         var folder = SceneKit.Box(panel, "Folder", new Vector2(-950, 160), new Vector2(1800, 1240));
         var closed = LevelParts.Picture(folder, "Closed", ArtSheet.Sprite(ArtSheet.Prop(SheetProp.File, PropState.Closed)), new Vector2(0, 0), new Vector2(900, 1150));
-        Text(closed, "Case", "L2_FILE_CASE", new Vector2(0, 70), new Vector2(700, 200), 64f, SceneKit.Ink);
+        // Inside the red stamp the folder picture draws on its cover.
+        Text(closed, "Case", "L2_FILE_CASE", new Vector2(0, 115), new Vector2(560, 220), 64f, SceneKit.Ink);
         var open = LevelParts.Picture(folder, "Open", ArtSheet.Sprite(ArtSheet.Prop(SheetProp.File, PropState.Open)), Vector2.Zero, new Vector2(1800, 1230), hit: false);
 
         // Turned sheets lie on the left page, the later ones on top; unturned ones on the right, the first on top.
