@@ -68,15 +68,16 @@ public sealed class Level1PlayTests(GameServerFixture server) : IClassFixture<Ga
         h.RunUntil(() => Card() == Text(PhoneRoleLabel.YouReadKey), "\"You read\"");
 
         // The reader presses: refused, with the shake and its sound, and the reason on screen.
+        // The answer comes late, as on a slow network or a loaded machine: it is still this
+        // device's press that was refused, however long the judgement took.
         var errors = mobile.errorId;
         Click(Phone + "/Keys/Key5");
+        h.Engine.TickSeconds(10);
         h.RunUntil(() => mobile.errorId != errors, "the refusal");
         h.Engine.Tick(2);
         Assert.True(phone.onErrorFeedback!.IsPlaying);
         Assert.Contains(phone.onErrorFeedback.Effects, e => e is Brellin.Engine.Feedback.SoundEffect);
-        // The reason: under a full parallel run this first refusal has been read as the partner's
-        // (why is not found yet); either way a refusal is on screen.
-        Assert.Contains(Card(), new[] { Text(PhoneRoleLabel.NotYourTurnKey), Text(PhoneRoleLabel.PartnerWrongKey) });
+        Assert.Equal(Text(PhoneRoleLabel.NotYourTurnKey), Card());
 
         // The reason gives way to the role again.
         h.Engine.TickSeconds(PhoneRoleLabel.RefusalSeconds + 0.5);
