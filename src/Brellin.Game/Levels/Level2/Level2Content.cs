@@ -49,12 +49,27 @@ public static class Level2Content
 
     public static GameObject ForDetective(GameObject go, Detective detective) => LevelParts.ForDetective(go, detective);
 
-    /// <summary>An effect that has a detective say a line the first time its player plays.</summary>
+    /// <summary>
+    /// An effect that has a detective say a line the first time its player plays; the line is
+    /// heard only on that detective's own device (the prefix of the key names the speaker).
+    /// </summary>
     public static EventEffect Remark(GameObject parent, SpeechBubbleKeys line)
     {
-        var once = new GameObject("Remark" + line, parent.Transform).AddComponent<LineOnce>(l => l.line = line);
+        ArgumentNullException.ThrowIfNull(parent);
+        var speaker = SpeechBubble.ActorFromClipName(line.ToString()) switch
+        {
+            SpeechActor.VavAzu => Detective.VavAzu,
+            SpeechActor.Riru => Detective.Riru,
+            _ => throw new ArgumentException($"{line} is not a detective's line", nameof(line)),
+        };
+        var once = new GameObject("Remark" + line, parent.Transform).AddComponent<PlaySpeechBubble>(p =>
+        {
+            p._detective = speaker;
+            p._speechBubbleKey = line;
+            p._playOnce = true;
+        });
         var effect = new EventEffect();
-        effect.Raised += once.Say;
+        effect.Raised += once.Play;
         return effect;
     }
 

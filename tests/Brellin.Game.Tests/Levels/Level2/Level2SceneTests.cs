@@ -152,4 +152,31 @@ public sealed class Level2SceneTests
             RoomBinding.Feed(null);
         }
     }
+
+    [Theory]
+    [InlineData(Detective.VavAzu, true)]
+    [InlineData(Detective.Riru, false)]
+    public void Switching_the_handheld_on_has_VavAzu_remark_on_it_only_on_VavAzu_s_device(Detective detective, bool heard)
+    {
+        var state = new NetworkGameState();
+        state.level2.asylum.level = 1;
+        using var h = Open(detective, state);
+        try
+        {
+            GameObject.FindComponents<ZoomHandler>(includeInactive: true).Single(z => z.GameObject.Name == "ConsoleCloseUp").Show();
+            h.Engine.RunFor(1);
+            h.Engine.ClickAt(Centre("Canvas/ConsoleCloseUp/Panel/PowerButton"));
+            h.Engine.RunFor(1.5);
+
+            Assert.NotNull(GameObject.FindObject("Canvas/ConsoleCloseUp/Panel/Screen/ScreenTitle"));
+            var said = GameObject.FindComponents<SpeechBubbleHandler>(includeInactive: false)
+                .Where(b => !b.IsDestroyRequested)
+                .Select(b => b._textTagToDisplay);
+            Assert.Equal(heard ? [nameof(SpeechBubbleKeys.O_L2_PEGASUS)] : Array.Empty<string>(), said);
+        }
+        finally
+        {
+            RoomBinding.Feed(null);
+        }
+    }
 }
