@@ -79,4 +79,7 @@ public enum SpeechBubbleKeys
     O_L3_EMPTY = 61,
     O_L3_NASI_TU_BYLI = 62,
     G_L2_BOMB = 63,
+
+    // VavAzu on the radio room's bottles while the room is still dark.
+    O_L4_BOTTLES_DARK = 64,
 }

@@ -23,7 +23,7 @@ public sealed class BottlesOneLiners : Component
     {
         if (_flashlightController is not { Solved: true })
         {
-            return SpeechBubbleKeys.O_L1_NOT_WORKING;
+            return SpeechBubbleKeys.O_L4_BOTTLES_DARK;
         }
 
         return LocalizationManager.CurrentLanguage?.Code == SupportedLanguages.Polish

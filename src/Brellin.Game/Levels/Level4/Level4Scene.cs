@@ -46,7 +46,7 @@ public static class Level4Scene
     [
         SpeechBubbleKeys.G_L4_POWER, SpeechBubbleKeys.G_L4_BEAKERS, SpeechBubbleKeys.G_L4_FLIGHT,
         SpeechBubbleKeys.C_L4_ELECTRONICS_POWER, SpeechBubbleKeys.C_L4_BEAKERS, SpeechBubbleKeys.C_L4_MAP,
-        SpeechBubbleKeys.O_L1_NOT_WORKING, SpeechBubbleKeys.O_L3_EMPTY, SpeechBubbleKeys.O_L3_NASI_TU_BYLI,
+        SpeechBubbleKeys.O_L4_BOTTLES_DARK, SpeechBubbleKeys.O_L3_EMPTY, SpeechBubbleKeys.O_L3_NASI_TU_BYLI,
     ];
 
     public static void Register()

@@ -99,8 +99,8 @@ public sealed class FlashlightTests : IDisposable
     }
 
     [Theory]
-    [InlineData("en-US", false, SpeechBubbleKeys.O_L1_NOT_WORKING)]
-    [InlineData("pl-PL", false, SpeechBubbleKeys.O_L1_NOT_WORKING)]
+    [InlineData("en-US", false, SpeechBubbleKeys.O_L4_BOTTLES_DARK)]
+    [InlineData("pl-PL", false, SpeechBubbleKeys.O_L4_BOTTLES_DARK)]
     [InlineData("en-US", true, SpeechBubbleKeys.O_L3_EMPTY)]
     [InlineData("ja-JP", true, SpeechBubbleKeys.O_L3_EMPTY)]
     [InlineData("pl-PL", true, SpeechBubbleKeys.O_L3_NASI_TU_BYLI)]
