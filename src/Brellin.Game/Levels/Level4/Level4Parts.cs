@@ -140,33 +140,6 @@ public sealed class ShowWhenToySolved : RoomBound
     }
 }
 
-/// <summary>Under the remote's keys: says so when a digit is pressed on a dark set.</summary>
-public sealed class RemoteHint : Component
-{
-    public const float Seconds = 2.5f;
-
-    public GameObject? message;
-    private RoutineHandle? _routine;
-
-    public void DigitPressed()
-    {
-        if (RoomBinding.State?.level4.tv is not { power: false })
-        {
-            return;
-        }
-
-        StopRoutine(_routine);
-        _routine = StartRoutine(ShowFor());
-    }
-
-    private IEnumerator ShowFor()
-    {
-        message?.SetActive(true);
-        yield return new WaitSeconds(Seconds);
-        message?.SetActive(false);
-    }
-}
-
 /// <summary>
 /// The way down: the box opened, the hatch opens; a click on it leaves for the next cutscene.
 /// Until then it tells this player where the partner stands, from the room's players.

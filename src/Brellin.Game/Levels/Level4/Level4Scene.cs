@@ -419,9 +419,8 @@ public static class Level4Scene
         Clickable(side, "RemoteOpener", "remote", new Vector2(1400, -700), new Vector2(200, 408), zoom.Show, CursorType.Zoom);
         var body = Picture(panel, "Remote", "remote", new Vector2(0, 0), new Vector2(750, 1530));
         var remote = body.AddComponent<RemoteController>(r => r.onButtonPressFeedback = SoundOnly(body, "PressFx", "remote-key"));
-        var hintMessage = Text(panel, "DarkSet", "L4_REMOTE_DARK", new Vector2(900, -300), new Vector2(900, 300), 60f, SceneKit.Paper);
-        hintMessage.GameObject.SetActive(false);
-        var hint = panel.AddComponent<RemoteHint>(h => h.message = hintMessage.GameObject);
+        Refusals(panel, "Refused", new Vector2(900, -300), [TVSlice.TogglePower.Type, TVSlice.Button.Type],
+            [(TVSlice.SetIsOff, RemoteDarkKey), (TVSlice.NotTheHolder, RefusedRemoteKey)]);
 
         // The remote's picture is 500 × 1020 drawn at 1.5: its keys are laid out on the same grid.
         var scale = 1.5f;
@@ -439,10 +438,29 @@ public static class Level4Scene
             var label = SceneKit.Label(key, "Digit", digits[i].ToString(CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(110 * scale, 100 * scale), 90f);
             label.Color = SceneKit.Paper;
             var digit = digits[i];
-            var button = LevelButtons.On(key, () => remote.OnButtonPressed(digit));
-            button.OnButtonClick.AddListener(hint.DigitPressed);
+            LevelButtons.On(key, () => remote.OnButtonPressed(digit));
             key.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
         }
+    }
+
+    public const string RemoteDarkKey = "L4_REMOTE_DARK";
+    public const string RefusedRemoteKey = "L4_REFUSED_REMOTE";
+    public const string RefusedToyKey = "L4_REFUSED_TOY";
+    public const string RefusedKey = "L4_REFUSED";
+
+    /// <summary>Beside a close-up's controls: why the server did not count a press made there.</summary>
+    private static RefusalNotice Refusals(GameObject panel, string name, Vector2 position, List<string> commands, List<(string Reason, string Key)> reasons)
+    {
+        var text = Text(panel, name, RefusedKey, position, new Vector2(900, 300), 60f, SceneKit.Paper);
+        return panel.AddComponent<RefusalNotice>(n =>
+        {
+            n.commandTypes = commands;
+            n.reasons = reasons;
+            n.otherKey = RefusedKey;
+            n.message = text.GameObject;
+            n.label = text.GetComponent<TranslatedLabel>();
+            n.onRefusedFeedback = SoundOnly(panel, name + "Fx", "lock-error");
+        });
     }
 
     private static void Guide(GameObject side, GameObject canvas)
@@ -504,6 +522,8 @@ public static class Level4Scene
             button.OnButtonClick.AddListener(press.Play);
             key.AddComponent<CursorChanger>(c => c.changeToCursor = CursorType.Push);
         }
+
+        Refusals(panel, "Refused", new Vector2(-1400, 200), [AudioToySlice.Button.Type], [(AudioToySlice.NotThePlayer, RefusedToyKey)]);
 
         var tune = Picture(body, "Tune", "toy-tune", new Vector2(-540, 330), new Vector2(200, 200));
         var tuneFx = SoundOnly(body, "TuneFx", "toy-tune");

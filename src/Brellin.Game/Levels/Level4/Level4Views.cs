@@ -34,6 +34,16 @@ internal static class Level4Views
         View("tv-zarn-distorted", () => Tv(channel: "322", antenna: false, seconds: 3f));
         View("tv-trophies", () => Tv(channel: "117", antenna: true, seconds: 3f));
         View("remote", () => Open(Detective.Riru, "RemoteCloseUp", Sample(power: false, channel: "___", toy: 0)));
+        View("remote-refused", () =>
+        {
+            Open(Detective.Riru, "RemoteCloseUp", Sample(power: false, channel: "___", toy: 0));
+            Refuse("RemoteCloseUp", TVSlice.Button.Type + ": " + TVSlice.SetIsOff);
+        });
+        View("toy-refused", () =>
+        {
+            Open(Detective.Riru, "ToyCloseUp", Sample(power: true, channel: "322", toy: 3));
+            Refuse("ToyCloseUp", AudioToySlice.Button.Type + ": " + AudioToySlice.NotThePlayer);
+        });
         View("guide", () => Open(Detective.Riru, "GuideCloseUp", Sample(power: false, channel: "___", toy: 0)));
         View("toy", () => Open(Detective.Riru, "ToyCloseUp", Sample(power: true, channel: "322", toy: 3)));
         View("toy-solved", () => Open(Detective.Riru, "ToyCloseUp", Sample(power: true, channel: "322", toy: 6)));
@@ -238,4 +248,10 @@ internal static class Level4Views
             hints.ShowHint(0);
         }
     }
+
+    /// <summary>A refusal from the server, as it reaches the close-up's notice.</summary>
+    private static void Refuse(string closeUp, string message) =>
+        GameObject.FindComponents<Brellin.Levels.Kit.RefusalNotice>(includeInactive: true)
+            .Single(n => n.GameObject.Transform.Parent?.GameObject.Name == closeUp)
+            .OnRoomError(4411, message);
 }

@@ -53,6 +53,12 @@ public static class AudioToySlice
     /// <summary>The detective whose hands are on the toy.</summary>
     public const string Player = WireTexts.Riru;
 
+    /// <summary>Why a toy press did not count, as the server tells its sender after the command's type.</summary>
+    public const string NotThePlayer = "the toy is in " + Player + "'s hands";
+
+    /// <summary>Followed by the key that was sent, in quotes.</summary>
+    public const string NoSuchAnimal = "the toy has no key ";
+
     public static readonly Command<string> Button = new("AudioToyButtonLevel4Command", OneOf("button", [.. Animals]));
 
     public const char Separator = '-';

@@ -49,6 +49,14 @@ public static class TVSlice
     /// <summary>The detective who holds the remote.</summary>
     public const string RemoteHolder = WireTexts.Riru;
 
+    /// <summary>Why a remote press did not count, as the server tells its sender after the command's type.</summary>
+    public const string NotTheHolder = "the remote is in " + RemoteHolder + "'s hands";
+
+    public const string SetIsOff = "the set is off";
+
+    /// <summary>Followed by the key that was sent.</summary>
+    public const string NoSuchKey = "the remote has no key ";
+
     public static readonly Command TogglePower = Command.Plain("TVTogglePowerLevel4Command");
 
     /// <summary>One digit key of the remote.</summary>

@@ -30,9 +30,9 @@ public sealed class Level4AudioToyRules
     public string? Press(NetworkAudioToy toy, Detective sender, string button)
     {
         if (sender.Name() != AudioToySlice.Player)
-            return "the toy is in " + AudioToySlice.Player + "'s hands";
+            return AudioToySlice.NotThePlayer;
         if (!AudioToySlice.Animals.Contains(button, StringComparer.Ordinal))
-            return "the toy has no key \"" + button + "\"";
+            return AudioToySlice.NoSuchAnimal + "\"" + button + "\"";
 
         _presses++;
         toy.lastPressedButton = AudioToySlice.Pressed(button, _presses);

@@ -20,7 +20,7 @@ public sealed class Level4TvRules
     public string? TogglePower(NetworkTV tv, Detective sender)
     {
         if (sender.Name() != TVSlice.RemoteHolder)
-            return "the remote is in " + TVSlice.RemoteHolder + "'s hands";
+            return TVSlice.NotTheHolder;
         tv.power = !tv.power;
         if (!tv.power && tv.channel != TVSlice.Blank)
             tv.channel = TVSlice.Blank;
@@ -31,11 +31,11 @@ public sealed class Level4TvRules
     public string? PressKey(NetworkTV tv, Detective sender, long key)
     {
         if (sender.Name() != TVSlice.RemoteHolder)
-            return "the remote is in " + TVSlice.RemoteHolder + "'s hands";
+            return TVSlice.NotTheHolder;
         if (key is < TVSlice.MinKey or > TVSlice.MaxKey)
-            return "the remote has no key " + key.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return TVSlice.NoSuchKey + key.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (!tv.power)
-            return "the set is off";
+            return TVSlice.SetIsOff;
         tv.channel = TVSlice.KeyIn(tv.channel, (int)key);
         return null;
     }
