@@ -31,6 +31,7 @@ public sealed class GameHarness : IDisposable
     {
         Player.localPlayer = null;
         SteamManager.instance = null;
+        MobileGameServices.Instance = null;
         MobileGameServices.isAuthenticated = false;
         MobileGameServices.localplayer = null;
         ModalManager.instance = null;

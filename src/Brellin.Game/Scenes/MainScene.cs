@@ -46,6 +46,7 @@ public static class MainScene
         new GameObject("Player").AddComponent<Player>();
         new GameObject("NetworkManager").AddComponent<NetworkManager>();
         new GameObject("LocalizationManager").AddComponent<LocalizationManager>(m => m.GridName = LocalizationManager.DefaultTable);
+        new GameObject("MobileGameServices").AddComponent<MobileGameServices>();
         var matchmaker = new GameObject("MatchmakerManager").AddComponent<MatchmakerManager>();
         var sound = SoundManager.Instance ?? KeptSoundManager();
 

@@ -8,8 +8,9 @@ namespace Brellin;
 public sealed record GameServicesPlayer(string? Alias, string? DisplayName, string? Identifier, bool IsAuthenticated);
 
 /// <summary>
-/// The mobile game services. A desktop build has none: nobody signs in, so
-/// <see cref="isAuthenticated"/> stays false and no display name is offered.
+/// The mobile game services: one live instance from the first main menu on, kept across scene
+/// loads, since an achievement may be asked for in any scene. A desktop build has no service:
+/// nobody signs in, so <see cref="isAuthenticated"/> stays false and no display name is offered.
 /// </summary>
 public sealed class MobileGameServices : Component
 {
@@ -19,7 +20,12 @@ public sealed class MobileGameServices : Component
 
     public static GameServicesPlayer? localplayer;
 
-    protected override void OnCreate() => Singleton.Claim(ref Instance, this);
+    protected override void OnCreate()
+    {
+        // A later main menu brings another one, which goes again at once.
+        if (Singleton.Claim(ref Instance, this))
+            GameObject.KeepAcrossSceneLoads();
+    }
 
     protected override void OnStart()
     {

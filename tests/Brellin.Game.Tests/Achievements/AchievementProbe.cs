@@ -5,10 +5,15 @@ namespace Brellin.Game.Tests.Achievements;
 /// <summary>A signed-in game service that records every report; undone on dispose.</summary>
 internal sealed class AchievementProbe : IGameServicesAchievements, IDisposable
 {
-    public AchievementProbe(bool signedIn = true, bool succeed = true)
+    /// <param name="placeServices">False where the scenes themselves must provide the services component.</param>
+    public AchievementProbe(bool signedIn = true, bool succeed = true, bool placeServices = true)
     {
         Succeed = succeed;
-        new GameObject("GameServices").AddComponent<MobileGameServices>();
+        if (placeServices)
+        {
+            new GameObject("GameServices").AddComponent<MobileGameServices>();
+        }
+
         MobileGameServices.isAuthenticated = signedIn;
         MobileGameServicesAchievements.Service = this;
     }

@@ -264,11 +264,14 @@ public sealed class CutsceneTests
         Assert.Equal([Cutscene6OutroScene.Name], placed);
         Assert.Equal([Cutscene6OutroScene.Name], staying);
 
-        // The award comes while the outro is still covered, so skipping the story cannot lose it.
+        // The award comes while the outro is still covered, so skipping the story cannot lose it;
+        // it reaches the game services the main menu left in place.
+        using var services = new Brellin.Game.Tests.Achievements.AchievementProbe(placeServices: false);
         Player.localPlayer!.detective = Detective.Riru;
         h.Engine.RunFor(GameCompletedAchievementTrigger.Delay + 0.5);
         Assert.True(StoredSettings.HasKey(nameof(Detective.Riru)));
         Assert.False(StoredSettings.HasKey(nameof(Detective.VavAzu)));
+        Assert.Equal(["COMPLETE_RIRU"], services.Unlocked);
     }
 
     [Fact]
