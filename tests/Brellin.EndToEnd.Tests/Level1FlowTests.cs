@@ -3,20 +3,11 @@ using System.Globalization;
 namespace Brellin.EndToEnd.Tests;
 
 /// <summary>
-/// Two real clients play the cell from the intro to Cutscene2. Each one acts only on what a
+/// Two real clients play the cell from its intro to Cutscene2. Each one acts only on what a
 /// player would hear from the partner: what the other client's screen shows.
 /// </summary>
 public sealed class Level1FlowTests
 {
-    private const string PhoneBody = "Canvas/PhoneCloseUp/Panel/PhoneBody";
-    private const string Sign = "Canvas/Room/WelcomeSign";
-    private const string LockBody = "Canvas/LockCloseUp/Panel/LockBody";
-    private const string Word = "WELCOME";
-    private const string Open = "cell-open";
-
-    /// <summary>One client and the detective its screen shows.</summary>
-    private sealed record Seat(GameClient Client, string Detective);
-
     [Fact]
     public async Task Two_players_who_read_each_other_s_screens_solve_the_cell_and_reach_Cutscene2()
     {
@@ -35,25 +26,44 @@ public sealed class Level1FlowTests
             await Task.WhenAll(host.WaitScene("Level1"), guest.WaitScene("Level1"));
             await host.WaitInactive("Cover/Waiting");
             await Task.WhenAll(host.WaitState("cover", "Shown", 15000), guest.WaitState("cover", "Shown", 15000));
-            Seat[] seats = [await SeatOf(host), await SeatOf(guest)];
-            Assert.NotEqual(seats[0].Detective, seats[1].Detective);
 
-            await PlayThePhone(seats);
-            await PlayTheSign(seats);
-            var combination = await ReadTheClues(seats);
-
-            // Each opens the chest alone. The first waits on a cover that says so; the other is told.
-            await OpenTheChest(seats[0], combination);
-            await host.WaitScene("Cutscene2", 20000);
-            await host.WaitText("Cover/Waiting/Label", "Waiting for your partner…", 5000);
-            await host.WaitActive("Cover/Waiting/Spinner");
-            await guest.WaitText("Cover/PartnerAhead/Label", "Your partner has gone on ahead and is waiting for you.", 5000);
-            await OpenTheChest(seats[1], combination);
-
-            await Task.WhenAll(host.WaitScene("Cutscene2", 20000), guest.WaitScene("Cutscene2", 20000));
-            await Task.WhenAll(host.WaitState("cover", "Shown", 15000), guest.WaitState("cover", "Shown", 15000));
-            await Task.WhenAll(host.WaitState("savePoint", "Cutscene2", 5000), guest.WaitState("savePoint", "Cutscene2", 5000));
+            await Level1Flow.PlayAsync(host, guest);
         });
+    }
+}
+
+/// <summary>The cell as two players play it, from both in the uncovered cell to both in Cutscene2 with its save point.</summary>
+public static class Level1Flow
+{
+    private const string PhoneBody = "Canvas/PhoneCloseUp/Panel/PhoneBody";
+    private const string Sign = "Canvas/Room/WelcomeSign";
+    private const string LockBody = "Canvas/LockCloseUp/Panel/LockBody";
+    private const string Word = "WELCOME";
+    private const string Open = "cell-open";
+
+    /// <summary>One client and the detective its screen shows.</summary>
+    private sealed record Seat(GameClient Client, string Detective);
+
+    public static async Task PlayAsync(GameClient host, GameClient guest)
+    {
+        Seat[] seats = [await SeatOf(host), await SeatOf(guest)];
+        Assert.NotEqual(seats[0].Detective, seats[1].Detective);
+
+        await PlayThePhone(seats);
+        await PlayTheSign(seats);
+        var combination = await ReadTheClues(seats);
+
+        // Each opens the chest alone. The first waits on a cover that says so; the other is told.
+        await OpenTheChest(seats[0], combination);
+        await host.WaitScene("Cutscene2", 20000);
+        await host.WaitText("Cover/Waiting/Label", "Waiting for your partner…", 5000);
+        await host.WaitActive("Cover/Waiting/Spinner");
+        await guest.WaitText("Cover/PartnerAhead/Label", "Your partner has gone on ahead and is waiting for you.", 5000);
+        await OpenTheChest(seats[1], combination);
+
+        await Task.WhenAll(host.WaitScene("Cutscene2", 20000), guest.WaitScene("Cutscene2", 20000));
+        await Task.WhenAll(host.WaitState("cover", "Shown", 15000), guest.WaitState("cover", "Shown", 15000));
+        await Task.WhenAll(host.WaitState("savePoint", "Cutscene2", 5000), guest.WaitState("savePoint", "Cutscene2", 5000));
     }
 
     /// <summary>Each detective has their own controls under the sign.</summary>

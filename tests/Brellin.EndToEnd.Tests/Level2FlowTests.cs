@@ -11,17 +11,6 @@ namespace Brellin.EndToEnd.Tests;
 /// </summary>
 public sealed class Level2FlowTests
 {
-    private const string Console = "Canvas/ConsoleCloseUp/Panel";
-    private const string Screen = Console + "/Screen";
-    private const string Tiles = Screen + "/Board/Tiles";
-    private const string Panel = "Canvas/PanelCloseUp/Panel";
-    private const string File = "Canvas/FileCloseUp/Panel";
-
-    private sealed record Seat(GameClient Client, ServerDetective Detective)
-    {
-        public string Name => Detective.ToString();
-    }
-
     [Fact]
     public async Task Two_players_who_read_each_other_s_screens_clear_the_ward_and_reach_Cutscene3()
     {
@@ -42,19 +31,40 @@ public sealed class Level2FlowTests
             await Task.WhenAll(host.Click("Canvas/NextButton"), guest.Click("Canvas/NextButton"));
             await Task.WhenAll(host.WaitScene("Level2", 20000), guest.WaitScene("Level2", 20000));
             await Task.WhenAll(host.WaitState("cover", "Shown", 15000), guest.WaitState("cover", "Shown", 15000));
-            Seat[] seats = [await SeatOf(host), await SeatOf(guest)];
-            Assert.NotEqual(seats[0].Detective, seats[1].Detective);
 
-            await PlayTheHandheld(seats);
-            await AnswerThePanel(seats);
-            // Each reads their own report aloud; both then know all four exhibits.
-            var heard = (await Task.WhenAll(seats.Select(ReadExhibits))).SelectMany(e => e).ToList();
-            await Task.WhenAll(seats.Select(s => FileTheExhibits(s, heard)));
-
-            await Task.WhenAll(host.WaitScene("Cutscene3", 30000), guest.WaitScene("Cutscene3", 30000));
-            await Task.WhenAll(host.WaitState("cover", "Shown", 15000), guest.WaitState("cover", "Shown", 15000));
-            await Task.WhenAll(host.WaitState("savePoint", "Cutscene3", 5000), guest.WaitState("savePoint", "Cutscene3", 5000));
+            await Level2Flow.PlayAsync(host, guest);
         });
+    }
+}
+
+/// <summary>The ward as two players play it, from both in the uncovered ward to both in Cutscene3 with its save point.</summary>
+public static class Level2Flow
+{
+    private const string Console = "Canvas/ConsoleCloseUp/Panel";
+    private const string Screen = Console + "/Screen";
+    private const string Tiles = Screen + "/Board/Tiles";
+    private const string Panel = "Canvas/PanelCloseUp/Panel";
+    private const string File = "Canvas/FileCloseUp/Panel";
+
+    private sealed record Seat(GameClient Client, ServerDetective Detective)
+    {
+        public string Name => Detective.ToString();
+    }
+
+    public static async Task PlayAsync(GameClient host, GameClient guest)
+    {
+        Seat[] seats = [await SeatOf(host), await SeatOf(guest)];
+        Assert.NotEqual(seats[0].Detective, seats[1].Detective);
+
+        await PlayTheHandheld(seats);
+        await AnswerThePanel(seats);
+        // Each reads their own report aloud; both then know all four exhibits.
+        var heard = (await Task.WhenAll(seats.Select(ReadExhibits))).SelectMany(e => e).ToList();
+        await Task.WhenAll(seats.Select(s => FileTheExhibits(s, heard)));
+
+        await Task.WhenAll(host.WaitScene("Cutscene3", 30000), guest.WaitScene("Cutscene3", 30000));
+        await Task.WhenAll(host.WaitState("cover", "Shown", 15000), guest.WaitState("cover", "Shown", 15000));
+        await Task.WhenAll(host.WaitState("savePoint", "Cutscene3", 5000), guest.WaitState("savePoint", "Cutscene3", 5000));
     }
 
     /// <summary>Each detective sees their own clues in the ward.</summary>

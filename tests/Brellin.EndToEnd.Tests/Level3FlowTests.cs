@@ -8,17 +8,6 @@ namespace Brellin.EndToEnd.Tests;
 /// </summary>
 public sealed class Level3FlowTests
 {
-    private const string Notebook = "Canvas/NotebookCloseUp/Panel";
-    private const string Discs = "Canvas/DiscsCloseUp/Panel";
-    private const string Cryptex = "Canvas/CryptexCloseUp/Panel";
-    private const string Console = "Canvas/ConsoleCloseUp/Panel";
-
-    /// <summary>The maze on the screen is five squares across and four down.</summary>
-    private const int MazeColumns = 5;
-    private const int MazeRows = 4;
-
-    private sealed record Seat(GameClient Client, string Detective);
-
     [Fact]
     public async Task Two_players_who_read_each_other_s_screens_solve_the_study_and_reach_Cutscene4()
     {
@@ -33,18 +22,40 @@ public sealed class Level3FlowTests
             await Task.WhenAll(host.Click("Canvas/NextButton"), guest.Click("Canvas/NextButton"));
             await Task.WhenAll(host.WaitScene("Level3", 20000), guest.WaitScene("Level3", 20000));
             await Task.WhenAll(host.WaitState("cover", "Shown", 15000), guest.WaitState("cover", "Shown", 15000));
-            Seat[] seats = [await SeatOf(host), await SeatOf(guest)];
-            Assert.NotEqual(seats[0].Detective, seats[1].Detective);
 
-            var word = await ShadeTheNotebook(seats);
-            Assert.Equal(4, word.Length);
-            await SolveTheDiscs(seats);
-            await Task.WhenAll(seats.Select(s => OpenTheCryptex(s, word)));
-            await SteerTheConsole(seats);
-
-            await Task.WhenAll(host.WaitScene("Cutscene4", 20000), guest.WaitScene("Cutscene4", 20000));
-            await Task.WhenAll(host.WaitState("savePoint", "Cutscene4", 5000), guest.WaitState("savePoint", "Cutscene4", 5000));
+            await Level3Flow.PlayAsync(host, guest);
         });
+    }
+}
+
+/// <summary>The study as two players play it, from both in the uncovered study to both in Cutscene4 with its save point.</summary>
+public static class Level3Flow
+{
+    private const string Notebook = "Canvas/NotebookCloseUp/Panel";
+    private const string Discs = "Canvas/DiscsCloseUp/Panel";
+    private const string Cryptex = "Canvas/CryptexCloseUp/Panel";
+    private const string Console = "Canvas/ConsoleCloseUp/Panel";
+
+    /// <summary>The maze on the screen is five squares across and four down.</summary>
+    private const int MazeColumns = 5;
+    private const int MazeRows = 4;
+
+    private sealed record Seat(GameClient Client, string Detective);
+
+    public static async Task PlayAsync(GameClient host, GameClient guest)
+    {
+        Seat[] seats = [await SeatOf(host), await SeatOf(guest)];
+        Assert.NotEqual(seats[0].Detective, seats[1].Detective);
+
+        var word = await ShadeTheNotebook(seats);
+        Assert.Equal(4, word.Length);
+        await SolveTheDiscs(seats);
+        await Task.WhenAll(seats.Select(s => OpenTheCryptex(s, word)));
+        await SteerTheConsole(seats);
+
+        await Task.WhenAll(host.WaitScene("Cutscene4", 20000), guest.WaitScene("Cutscene4", 20000));
+        await Task.WhenAll(host.WaitState("cover", "Shown", 15000), guest.WaitState("cover", "Shown", 15000));
+        await Task.WhenAll(host.WaitState("savePoint", "Cutscene4", 5000), guest.WaitState("savePoint", "Cutscene4", 5000));
     }
 
     /// <summary>The console's caption says whose keys are whose.</summary>

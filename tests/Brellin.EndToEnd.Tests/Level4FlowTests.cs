@@ -8,17 +8,6 @@ namespace Brellin.EndToEnd.Tests;
 /// </summary>
 public sealed class Level4FlowTests
 {
-    private const string Tv = "Canvas/Room/VavAzuSide/Television";
-    private const string Remote = "Canvas/RemoteCloseUp/Panel/Remote";
-    private const string Guide = "Canvas/GuideCloseUp/Panel/Guide";
-    private const string Toy = "Canvas/ToyCloseUp/Panel/Toy";
-    private const string Note = "Canvas/ToyCloseUp/Panel/NoteRoot/Note";
-    private const string Lamps = "Canvas/Room/Receiver/Lamps";
-    private const string Bottles = "Canvas/BottlesCloseUp/Panel/Bottles";
-    private const string Magnified = "Canvas/TableCloseUp/Panel/Glass/Lens/Magnified";
-    private const string Vessel = "Canvas/BenchCloseUp/Panel/Vessel";
-    private const string ColourLock = "Canvas/ColourLockCloseUp/Panel/ColourLock";
-
     [Fact]
     public async Task Two_players_who_read_each_other_s_screens_get_through_the_radio_room_to_Cutscene5()
     {
@@ -32,22 +21,43 @@ public sealed class Level4FlowTests
             await Task.WhenAll(StoryFlowTests.SkipThrough(host, "Cutscene4"), StoryFlowTests.SkipThrough(guest, "Cutscene4"));
             await Task.WhenAll(host.WaitScene("Level4"), guest.WaitScene("Level4"));
             await Task.WhenAll(host.WaitState("cover", "Shown", 15000), guest.WaitState("cover", "Shown", 15000));
-            var (vavAzu, riru) = await Seats(host, guest);
 
-            await TuneTheSet(vavAzu, riru);
-            await PlayTheToy(vavAzu, riru);
-            await LightTheBottles(vavAzu, riru);
-            var places = await MixTheColours(vavAzu, riru);
-            await Task.WhenAll(OpenThePowerBox(vavAzu, places), OpenThePowerBox(riru, places));
-
-            // The first one down is told that the partner is still at the box, then both go down.
-            await vavAzu.Click("Canvas/NextButton/DownButton");
-            await riru.WaitText("Canvas/Room/PartnerNote", "VavAzu is already down in the basement, waiting for you.", 20000);
-            await riru.Click("Canvas/NextButton/DownButton");
-            await Task.WhenAll(host.WaitScene("Cutscene5", 20000), guest.WaitScene("Cutscene5", 20000));
-            await Task.WhenAll(host.WaitState("cover", "Shown", 15000), guest.WaitState("cover", "Shown", 15000));
-            await Task.WhenAll(host.WaitState("savePoint", "Cutscene5", 5000), guest.WaitState("savePoint", "Cutscene5", 5000));
+            await Level4Flow.PlayAsync(host, guest);
         });
+    }
+}
+
+/// <summary>The radio room as two players play it, from both in the uncovered room to both in Cutscene5 with its save point.</summary>
+public static class Level4Flow
+{
+    private const string Tv = "Canvas/Room/VavAzuSide/Television";
+    private const string Remote = "Canvas/RemoteCloseUp/Panel/Remote";
+    private const string Guide = "Canvas/GuideCloseUp/Panel/Guide";
+    private const string Toy = "Canvas/ToyCloseUp/Panel/Toy";
+    private const string Note = "Canvas/ToyCloseUp/Panel/NoteRoot/Note";
+    private const string Lamps = "Canvas/Room/Receiver/Lamps";
+    private const string Bottles = "Canvas/BottlesCloseUp/Panel/Bottles";
+    private const string Magnified = "Canvas/TableCloseUp/Panel/Glass/Lens/Magnified";
+    private const string Vessel = "Canvas/BenchCloseUp/Panel/Vessel";
+    private const string ColourLock = "Canvas/ColourLockCloseUp/Panel/ColourLock";
+
+    public static async Task PlayAsync(GameClient host, GameClient guest)
+    {
+        var (vavAzu, riru) = await Seats(host, guest);
+
+        await TuneTheSet(vavAzu, riru);
+        await PlayTheToy(vavAzu, riru);
+        await LightTheBottles(vavAzu, riru);
+        var places = await MixTheColours(vavAzu, riru);
+        await Task.WhenAll(OpenThePowerBox(vavAzu, places), OpenThePowerBox(riru, places));
+
+        // The first one down is told that the partner is still at the box, then both go down.
+        await vavAzu.Click("Canvas/NextButton/DownButton");
+        await riru.WaitText("Canvas/Room/PartnerNote", "VavAzu is already down in the basement, waiting for you.", 20000);
+        await riru.Click("Canvas/NextButton/DownButton");
+        await Task.WhenAll(host.WaitScene("Cutscene5", 20000), guest.WaitScene("Cutscene5", 20000));
+        await Task.WhenAll(host.WaitState("cover", "Shown", 15000), guest.WaitState("cover", "Shown", 15000));
+        await Task.WhenAll(host.WaitState("savePoint", "Cutscene5", 5000), guest.WaitState("savePoint", "Cutscene5", 5000));
     }
 
     /// <summary>Each screen shows one detective's side of the room.</summary>
