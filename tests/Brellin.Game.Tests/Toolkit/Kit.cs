@@ -15,6 +15,9 @@ internal static class Kit
     public static EngineHarness Harness(bool withCamera = true)
     {
         Player.localPlayer = null;
+
+        // The main menu keeps the game services for the run; a test without one starts without them.
+        MobileGameServices.Instance = null;
         var h = new EngineHarness();
         if (withCamera)
         {

@@ -92,6 +92,7 @@ public sealed class Level4SceneTests
     public void The_tenth_look_at_the_bottles_unlocks_their_achievement_once()
     {
         using var h = Open(Detective.VavAzu);
+        using var services = new Brellin.Game.Tests.Achievements.AchievementProbe(placeServices: false);
         var bottles = GameObject.FindComponents<ZoomHandler>(includeInactive: true).Single(z => z.GameObject.Name == "BottlesCloseUp");
 
         for (var n = 0; n < 12; n++)
@@ -100,7 +101,7 @@ public sealed class Level4SceneTests
             bottles.Hide();
         }
 
-        Assert.Equal(1, h.Log.Entries.Count(e => e.Message.Contains("Unlocking achievement", StringComparison.Ordinal) && e.ToString().Contains("NASI_TU_BYLI", StringComparison.Ordinal)));
+        Assert.Equal(["NASI_TU_BYLI"], services.Unlocked);
     }
 
     [Theory]
