@@ -68,10 +68,12 @@ public sealed class Level1PlayTests(GameServerFixture server) : IClassFixture<Ga
         h.RunUntil(() => Card() == Text(PhoneRoleLabel.YouReadKey), "\"You read\"");
 
         // The reader presses: refused, with the shake and its sound, and the reason on screen.
-        // The answer comes late, as on a slow network or a loaded machine: it is still this
-        // device's press that was refused, however long the judgement took.
+        // Pressed in the very frame the close-up opened, with the answer in before the next
+        // frame, as on a loaded machine; and the answer judged late in game time: it is still
+        // this device's press that was refused.
         var errors = mobile.errorId;
         Click(Phone + "/Keys/Key5");
+        Thread.Sleep(500);
         h.Engine.TickSeconds(10);
         h.RunUntil(() => mobile.errorId != errors, "the refusal");
         h.Engine.Tick(2);

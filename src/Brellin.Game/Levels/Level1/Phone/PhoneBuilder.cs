@@ -29,7 +29,17 @@ public static class PhoneBuilder
         var role = RoleCard(panel);
         foreach (var detective in new[] { Detective.VavAzu, Detective.Riru })
         {
-            Screen(body, detective, zoom).Refused += role.ShowRefusal;
+            // Only this device's own screen speaks on the card: in the frame the close-up opens,
+            // the partner's screen is still active until it hides, and would call every
+            // refusal the partner's.
+            var screen = Screen(body, detective, zoom);
+            screen.Refused += key =>
+            {
+                if (Player.localPlayer?.detective == screen.controlledBy)
+                {
+                    role.ShowRefusal(key);
+                }
+            };
         }
 
         var hanging = ArtSheet.Prop(SheetProp.Phone, PropState.Dark);
