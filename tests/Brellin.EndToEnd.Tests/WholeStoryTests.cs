@@ -30,10 +30,7 @@ public sealed class WholeStoryTests
             await Level4Flow.PlayAsync(host, guest);
             await ReadTogether(host, guest, "Cutscene5", "Level5");
 
-            // The bomb room is still a stand-in: its way on is the only thing a player can do there.
-            await Task.WhenAll(host.Click("Canvas/NextButton"), guest.Click("Canvas/NextButton"));
-            await Task.WhenAll(host.WaitScene("Cutscene6Outro", 20000), guest.WaitScene("Cutscene6Outro", 20000));
-            await Task.WhenAll(host.WaitState("cover", "Shown", 15000), guest.WaitState("cover", "Shown", 15000));
+            await Level5Flow.PlayAsync(host, guest);
 
             await Task.WhenAll(StoryFlowTests.SkipThrough(host, "Cutscene6Outro"), StoryFlowTests.SkipThrough(guest, "Cutscene6Outro"));
             await Task.WhenAll(host.WaitScene("Main", 20000), guest.WaitScene("Main", 20000));
