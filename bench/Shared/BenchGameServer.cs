@@ -6,6 +6,8 @@ namespace Brellin.Bench;
 /// <summary>The game server of a bench run, in its own process on loopback, with its warnings passed on.</summary>
 internal static class BenchGameServer
 {
+    private const string ServerEnvironmentPrefix = "BRELLIN_BENCH_SERVER_";
+
     public static Process Start(string serverDll, int port, int rooms, bool serverGc)
     {
         var info = new ProcessStartInfo("dotnet")
@@ -29,6 +31,14 @@ internal static class BenchGameServer
             info.ArgumentList.Add(arg);
         // The server's collector is chosen here alone, whatever the bots run with.
         info.Environment["DOTNET_gcServer"] = serverGc ? "1" : "0";
+        // Runtime knobs to try on the server alone (BRELLIN_BENCH_SERVER_DOTNET_GCgen0size=... gives the server
+        // DOTNET_GCgen0size=...): the bots' workers inherit this process's own environment unchanged.
+        foreach (System.Collections.DictionaryEntry entry in Environment.GetEnvironmentVariables())
+        {
+            if (entry.Key is string name && name.StartsWith(ServerEnvironmentPrefix, StringComparison.Ordinal) && name.Length > ServerEnvironmentPrefix.Length)
+                info.Environment[name[ServerEnvironmentPrefix.Length..]] = entry.Value as string;
+        }
+
         var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the game server");
         process.OutputDataReceived += (_, e) =>
         {
