@@ -161,8 +161,15 @@ public sealed class RoomHost : IAsyncDisposable
         {
             RoomRequest request;
             // Cancelling a receive would abort the socket; waiting beside it lets the refusal go out politely.
+            // The wait's timer goes as soon as the request is in, so thousands of joins do not keep thousands
+            // of timers alive (and copied by every collection) for the whole timeout.
             var receive = connection.ReceiveFrameAsync(CancellationToken.None).AsTask();
-            if (await Task.WhenAny(receive, Task.Delay(Options.RequestTimeout, CancellationToken.None)).ConfigureAwait(false) != receive)
+            (byte[] Buffer, int Length)? frame;
+            try
+            {
+                frame = await receive.WaitAsync(Options.RequestTimeout).ConfigureAwait(false);
+            }
+            catch (TimeoutException)
             {
                 _ = receive.ContinueWith(
                     static t =>
@@ -176,7 +183,6 @@ public sealed class RoomHost : IAsyncDisposable
                 throw new RoomException(RoomCodes.JoinTimeout, "no request in time");
             }
 
-            var frame = await receive.ConfigureAwait(false);
             if (frame is null)
             {
                 connection.Close(RoomCodes.NormalClosure);
