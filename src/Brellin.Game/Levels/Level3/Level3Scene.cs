@@ -71,10 +71,13 @@ public static class Level3Scene
         board.onSolved.AddListener(progress.OpenDrawer);
         cryptexController.onPaperTaken.AddListener(progress.CartridgeTaken);
 
-        new GameObject("Ending").AddComponent<Level3Ending>(e =>
+        new GameObject("Ending").AddComponent<SharedSolveEnding>(e =>
         {
+            e.record = state => state.level3.gb;
+            e.isSolved = state => state.level3.gb.solved;
+            e.nextLevel = LoadableLevel.Cutscene4;
             e.switcher = switcher;
-            e.consoleZoom = consoleZoom;
+            e.solvedZoom = consoleZoom;
             e.otherZooms = [notebookZoom, discsZoom, cryptexZoom];
         });
 

@@ -61,12 +61,15 @@ public static class Level5Scene
         Opener(riru, "JigsawBox", "jigsaw-box", new Vector2(-1380, -620), new Vector2(620, 420), jigsawZoom);
         Opener(vavAzu, "BadgeTin", "badge-tin", new Vector2(1380, -640), new Vector2(560, 380), badgesZoom);
 
-        new GameObject("Ending").AddComponent<Level5Ending>(e =>
+        new GameObject("Ending").AddComponent<SharedSolveEnding>(e =>
         {
+            e.record = state => state.level5.disarm;
+            e.isSolved = state => state.level5.disarm.solved;
+            e.nextLevel = LoadableLevel.Cutscene6Outro;
             e.switcher = switcher;
-            e.bombZoom = bomb.Zoom;
+            e.solvedZoom = bomb.Zoom;
             e.otherZooms = [sliderZoom, jigsawZoom, badgesZoom];
-            e.disarmedFeedback = SoundOnly(canvas, "DisarmedFx", "disarmed");
+            e.solvedFeedback = SoundOnly(canvas, "DisarmedFx", "disarmed");
         });
 
         // The close-ups go over the room, the bomb's last: the later stages add to it.

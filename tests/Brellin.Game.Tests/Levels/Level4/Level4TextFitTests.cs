@@ -2,6 +2,7 @@ using Brellin.Engine.Core;
 using Brellin.Engine.Rendering;
 using Brellin.Engine.Scenes;
 using Brellin.Game.Tests.LanguageUtils;
+using Brellin.Game.Tests.Menu;
 using Brellin.Level4;
 using Brellin.Levels.Kit;
 using Brellin.Localization;
@@ -14,20 +15,8 @@ namespace Brellin.Game.Tests.Level4;
 [Collection(nameof(ResourcesRootCollection))]
 public sealed class Level4TextFitTests
 {
-    public static TheoryData<string> Languages()
-    {
-        using var h = new GameHarness();
-        var data = new TheoryData<string>();
-        foreach (var language in StringStore.Languages)
-        {
-            data.Add(language.CultureCode);
-        }
-
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Languages))]
+    [MemberData(nameof(MenuTextFitTests.Languages), MemberType = typeof(MenuTextFitTests))]
     public void The_toy_s_note_and_its_line_fit_their_boxes(string culture)
     {
         using var h = new GameHarness();

@@ -134,7 +134,7 @@ public sealed class Level5SceneTests
         state.level5.digits.solved = true;
         state.level5.disarm.solved = true;
         using var h = Open(Detective.Riru, state);
-        var ending = GameObject.FindFirstComponent<Level5Ending>()!;
+        var ending = GameObject.FindFirstComponent<SharedSolveEnding>()!;
         Assert.True(ending.IsLeaving);
 
         h.Engine.RunUntil(() => SceneManager.ActiveScene.Name == "Cutscene6Outro", maxFrames: 900);

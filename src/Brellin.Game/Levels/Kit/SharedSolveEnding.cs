@@ -1,26 +1,31 @@
 using System.Collections;
 using Brellin.Engine.Core;
+using Brellin.Engine.Feedback;
 using Brellin.Engine.Routines;
-using Brellin.Levels.Kit;
 using Brellin.Rooms;
 using Brellin.State;
 
-namespace Brellin.Level3;
+namespace Brellin.Levels.Kit;
 
 #pragma warning disable IDE1006, CA1051 // Editor-set fields keep their scene names.
 
 /// <summary>
-/// The study ends when the console is solved, on both devices: this watches `level3.gb.solved`
-/// from the room (live, or already set when it binds after a reconnection), shows the solved
-/// console, and moves on to Cutscene4.
+/// A level that ends when one shared record is solved, on both devices at once: this watches the
+/// record's `solved` (live, or already set when it binds after a reconnection), shows the solved
+/// close-up over whatever else was open, and moves on to the next scene a moment later.
 /// </summary>
-public sealed class Level3Ending : Component
+public sealed class SharedSolveEnding : Component
 {
-    public const float SecondsOnSolvedScreen = 3f;
+    public const float SecondsOnSolvedView = 3f;
 
+    /// <summary>The record whose `solved` ends the level.</summary>
+    public Func<NetworkGameState, Schema>? record;
+    public Func<NetworkGameState, bool>? isSolved;
+    public LoadableLevel nextLevel;
     public LevelSwitcher? switcher;
-    public ZoomHandler? consoleZoom;
+    public ZoomHandler? solvedZoom;
     public List<ZoomHandler> otherZooms = [];
+    public FeedbackPlayer? solvedFeedback;
 
     private RoomBinding? _room;
 
@@ -30,8 +35,13 @@ public sealed class Level3Ending : Component
     {
         _room ??= new RoomBinding(this, state =>
         {
-            _room!.OnChange(state.level3.gb, OnChange);
-            if (state.level3.gb.solved)
+            if (record is null || isSolved is null)
+            {
+                return;
+            }
+
+            _room!.OnChange(record(state), OnChange);
+            if (isSolved(state))
             {
                 Leave();
             }
@@ -63,14 +73,15 @@ public sealed class Level3Ending : Component
 
     private IEnumerator Leaving()
     {
-        // Both players see the solved screen, whatever close-up they had open.
+        solvedFeedback.PlayIfSet();
+        // Both players see the solved close-up, whatever close-up they had open.
         foreach (var zoom in otherZooms.Where(z => z.IsShown))
         {
             zoom.Hide();
         }
 
-        consoleZoom?.Show();
-        yield return new WaitSeconds(SecondsOnSolvedScreen);
-        switcher?.MoveToLevel(LoadableLevel.Cutscene4);
+        solvedZoom?.Show();
+        yield return new WaitSeconds(SecondsOnSolvedView);
+        switcher?.MoveToLevel(nextLevel);
     }
 }
